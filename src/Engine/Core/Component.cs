@@ -1,0 +1,233 @@
+using System.Collections;
+using Engine.Assets;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the lifecycle moments in this order:
+/// <see cref="Awake"/> (creation), <see cref="OnEnable"/>, <see cref="Start"/> (first frame),
+/// <see cref="Update"/> (every frame), <see cref="LateUpdate"/> (after all per-frame work),
+/// <see cref="OnDisable"/>, <see cref="OnDestroy"/>, <see cref="OnTriggerEnter"/> (physics) and
+/// <see cref="OnApplicationQuit"/>.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? sceneObject;
+    private bool enabled = true;
+    private CancellationTokenSource? stopSource;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public string Name => SceneObject.Name;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>The component's own enabled flag.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            if (sceneObject is not null)
+                RefreshEnabled();
+        }
+    }
+
+    /// <summary>Enabled, its object active in the hierarchy, awake and alive: the state the enable/disable moments track.</summary>
+    public bool IsActiveAndEnabled { get; private set; }
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    // Shortcuts to the engine services of the runtime this component lives in.
+    protected Clock Time => Runtime.Time;
+
+    protected Input.InputState Input => Runtime.Input;
+
+    protected Scenes.SceneManager Scenes => Runtime.Scenes;
+
+    protected AssetStore Assets => Runtime.Assets;
+
+    protected PhysicsWorld Physics => Runtime.Physics;
+
+    protected Storage.Prefs Prefs => Runtime.Prefs;
+
+    protected Device.DeviceServices Device => Runtime.Device;
+
+    protected DevLog Log => Runtime.Log;
+
+    protected Tweening.Tweener Tweens => Runtime.Tweens;
+
+    /// <summary>Cancelled when this component is disabled or destroyed; pass it to awaited work.</summary>
+    public CancellationToken StopToken => (stopSource ??= new CancellationTokenSource()).Token;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a frame task; it runs at once up to its first wait.</summary>
+    public FrameTask StartTask(IEnumerator routine) => Runtime.Tasks.Start(this, routine);
+
+    public void StopTask(FrameTask? task) => task?.Stop();
+
+    public void StopAllTasks() => Runtime.Tasks.StopAll(this);
+
+    /// <summary>Runs an async routine on the main loop; its awaits of <see cref="NextFrame"/> and friends end with the component.</summary>
+    public Task RunAsync(Func<Task> routine) => Runtime.Async.Run(this, routine);
+
+    /// <summary>Resumes the awaiting routine on the next frame.</summary>
+    public FrameAwaitable NextFrame() => new(Runtime.Async, this, FrameWait.OneFrame());
+
+    /// <summary>Resumes after <paramref name="seconds"/> of scaled time.</summary>
+    public FrameAwaitable Delay(float seconds) => new(Runtime.Async, this, FrameWait.Seconds(Runtime.Time, seconds));
+
+    /// <summary>Resumes after <paramref name="seconds"/> of real time.</summary>
+    public FrameAwaitable DelayUnscaled(float seconds) => new(Runtime.Async, this, FrameWait.UnscaledSeconds(Runtime.Time, seconds));
+
+    /// <summary>Resumes once <paramref name="operation"/> is done.</summary>
+    public FrameAwaitable Until(IFrameOperation operation) => new(Runtime.Async, this, FrameWait.Until(operation));
+
+    /// <summary>Destroys an object at the end of this frame.</summary>
+    public void Destroy(EngineObject? obj) => Runtime.Destroy(obj);
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => Runtime.CreateObject(name, parent);
+
+    public SceneObject? Instantiate(Template? template, Transform? parent = null) => Runtime.Instantiate(template, parent);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A body's collider entered the trigger volume on this component's object.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Reads field values from a template. Unknown fields are reported by the reader, not here.</summary>
+    protected internal virtual void ReadFields(TemplateFields fields)
+    {
+    }
+
+    public override string ToString() => sceneObject is null ? GetType().Name : $"{GetType().Name} on '{sceneObject.Name}'";
+
+    internal void Bind(SceneObject owner)
+    {
+        if (sceneObject is not null)
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'.");
+        sceneObject = owner;
+    }
+
+    /// <summary>Runs the creation moment if the object is active; otherwise it waits for the first activation.</summary>
+    internal void TryWake()
+    {
+        if (Awoken || !IsAlive || sceneObject is null || !sceneObject.ActiveInHierarchy)
+            return;
+        Awoken = true;
+        Runtime.Invoke(this, "Awake", Awake);
+        RefreshEnabled();
+    }
+
+    internal void OnHierarchyActiveChanged()
+    {
+        if (!Awoken)
+        {
+            if (!Runtime.IsBatching)
+                TryWake();
+            return;
+        }
+        RefreshEnabled();
+    }
+
+    internal void RefreshEnabled()
+    {
+        var want = Awoken && enabled && IsAlive && sceneObject is { IsAlive: true, ActiveInHierarchy: true };
+        if (want == IsActiveAndEnabled)
+            return;
+        IsActiveAndEnabled = want;
+        if (want)
+        {
+            Runtime.Invoke(this, "OnEnable", OnEnable);
+            if (!Started)
+                Runtime.QueueStart(this);
+        }
+        else
+        {
+            StopRunning();
+            Runtime.Invoke(this, "OnDisable", OnDisable);
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (!IsAlive)
+            return;
+        if (IsActiveAndEnabled)
+        {
+            IsActiveAndEnabled = false;
+            StopRunning();
+            Runtime.Invoke(this, "OnDisable", OnDisable);
+        }
+        if (Awoken)
+            Runtime.Invoke(this, "OnDestroy", OnDestroy);
+        IsAlive = false;
+        StopRunning();
+    }
+
+    private void StopRunning()
+    {
+        Runtime.Tasks.StopAll(this);
+        if (stopSource is not null)
+        {
+            stopSource.Cancel();
+            stopSource.Dispose();
+            stopSource = null;
+        }
+    }
+}

@@ -1,0 +1,405 @@
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Device;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Engine;
+
+/// <summary>Where a runtime keeps its files and how it talks to the world.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of the preference store, log file and screenshots; default: XDG data home / tovik.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The assets folder; default: "assets" beside the binaries.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>System language override by name ("Korean", "English", ...).</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Report no network.</summary>
+    public bool Offline { get; init; }
+
+    public bool LogToStandardError { get; init; } = true;
+
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>Keep log lines in memory (tests).</summary>
+    public bool CaptureLog { get; init; }
+
+    public IInputSource? InputSource { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tovik");
+    }
+}
+
+/// <summary>
+/// One running engine: its objects, scenes and services, and the frame loop every host runs.
+///
+/// The frame, in order:
+///  1. input (the host's source is polled)
+///  2. time (scaled and unscaled clocks advance)
+///  3. scene operations (pending loads and unloads advance one stage)
+///  4. UI pointer events
+///  5. fixed physics steps of 0.02 s for the scaled time accumulated, then trigger callbacks
+///  6. first-frame calls (<see cref="Component.Start"/>) of components not yet started
+///  7. per-frame calls (<see cref="Component.Update"/>)
+///  8. frame tasks, then async continuations
+///  9. tweens
+/// 10. after-all-work calls (<see cref="Component.LateUpdate"/>)
+/// 11. deferred destruction
+/// 12. preference store write-back, quit handling
+/// The host then draws.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<Component> components = new();
+    private readonly Queue<Component> startQueue = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<Component> pendingWake = new();
+    private readonly List<Component> lateCalls = new();
+    private int batchDepth;
+    private bool anyDead;
+    private bool quitRequested;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        DataDir = Options.DataDir ?? RuntimeOptions.DefaultDataDir();
+        Log = new DevLog { Capture = Options.CaptureLog };
+        if (Options.LogToStandardError)
+            Log.AddSink(DevLog.StandardError());
+        Time = new Clock();
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
+        Input = new InputState(Options.InputSource ?? new ScriptedInput());
+        Tasks = new FrameTaskRunner(this);
+        Async = new AsyncScheduler(this);
+        Scenes = new SceneManager(this);
+        Device = new DeviceServices(this);
+        Prefs = new Prefs(this);
+        Assets = new AssetStore(this, Options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Physics = new PhysicsWorld(this);
+        Tweens = new Tweener(this);
+        Audio = new AudioSystem(this);
+        UI = new UiSystem(this);
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public string DataDir { get; }
+
+    public DevLog Log { get; }
+
+    public Clock Time { get; }
+
+    public Screen Screen { get; }
+
+    public InputState Input { get; }
+
+    public FrameTaskRunner Tasks { get; }
+
+    public AsyncScheduler Async { get; }
+
+    public SceneManager Scenes { get; }
+
+    public DeviceServices Device { get; }
+
+    public Prefs Prefs { get; }
+
+    public AssetStore Assets { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public Tweener Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    public UiSystem UI { get; }
+
+    /// <summary>Set once the quit moment has run; hosts end their loop.</summary>
+    public bool HasQuit { get; private set; }
+
+    internal bool IsBatching => batchDepth > 0;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => components;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        if (HasQuit)
+            return;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Async.Context);
+        try
+        {
+            Input.BeginFrame(Time.FrameCount + 1);
+            Time.Advance(deltaTime);
+            Scenes.Process();
+            UI.Process();
+            Physics.Simulate(Time.DeltaTime);
+            RunStarts();
+            RunUpdates();
+            Tasks.Run();
+            Async.Pump();
+            Tweens.Update();
+            RunLateUpdates();
+            RunDestruction();
+            Prefs.Tick();
+            if (quitRequested)
+                RunQuit();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Asks the loop to end after this frame; the quit moment reaches every live component first.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Creates an empty object under <paramref name="parent"/>, or as a root of the scene being built or the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.SceneForNewObjects();
+        var obj = new SceneObject(this, name, scene);
+        if (parent is null)
+            scene.AddRoot(obj);
+        else
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Creates an instance of a template; with a parent it keeps the template's local placement. Null gives null.</summary>
+    public SceneObject? Instantiate(Template? template, Transform? parent = null)
+    {
+        if (template is null)
+            return null;
+        using (Batch())
+            return template.Create(this, parent);
+    }
+
+    /// <summary>
+    /// Defers the creation and enable moments of components added inside the batch until it ends,
+    /// so that set-up code can assign fields first.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>Destroys a scene object (with its children) or a component at the end of the frame.</summary>
+    public void Destroy(EngineObject? obj)
+    {
+        if (!EngineObject.Alive(obj))
+            return;
+        if (obj is SceneObject so)
+        {
+            if (so.IsDestroyRequested)
+                return;
+            so.IsDestroyRequested = true;
+        }
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once, running the disable and destroy moments now.</summary>
+    public void DestroyImmediate(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so when so.IsAlive:
+                DestroyTree(so);
+                var parent = so.Transform.Parent;
+                if (parent is not null)
+                    parent.DetachChild(so.Transform);
+                else
+                    so.Scene?.RemoveRoot(so);
+                break;
+            case Component c when c.IsAlive:
+                c.DestroyNow();
+                if (c.SceneObject.IsAlive)
+                    c.SceneObject.DetachComponent(c);
+                anyDead = true;
+                break;
+        }
+    }
+
+    /// <summary>Every live component of type T on active objects (or all, when asked), in creation order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && c.IsAlive && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && c.IsAlive && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                return t;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Physics.Dispose();
+        Audio.Dispose();
+    }
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        if (batchDepth > 0)
+            pendingWake.Add(c);
+        else
+            c.TryWake();
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c.StartQueued)
+            return;
+        c.StartQueued = true;
+        startQueue.Enqueue(c);
+    }
+
+    /// <summary>Calls one lifecycle moment; a failure is logged with the component and ends only that call.</summary>
+    internal void Invoke(Component c, string moment, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{moment} of {c} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0)
+            return;
+        var woken = pendingWake.ToArray();
+        pendingWake.Clear();
+        foreach (var c in woken)
+            c.TryWake();
+    }
+
+    private void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            var c = startQueue.Dequeue();
+            c.StartQueued = false;
+            if (c.Started || !c.IsAlive)
+                continue;
+            if (!c.IsActiveAndEnabled)
+                continue; // re-queued when enabled again
+            c.Started = true;
+            Invoke(c, "Start", c.Start);
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.Started && c.IsActiveAndEnabled)
+                Invoke(c, "Update", c.Update);
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        lateCalls.Clear();
+        foreach (var c in components)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+                lateCalls.Add(c);
+        }
+        foreach (var c in lateCalls)
+        {
+            if (c.IsActiveAndEnabled)
+                Invoke(c, "LateUpdate", c.LateUpdate);
+        }
+    }
+
+    private void RunDestruction()
+    {
+        // Destroy moments may destroy more; keep going until nothing is queued.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch)
+                DestroyImmediate(obj);
+        }
+        if (anyDead)
+        {
+            components.RemoveAll(c => !c.IsAlive);
+            anyDead = false;
+        }
+    }
+
+    private void DestroyTree(SceneObject so)
+    {
+        foreach (var child in so.Transform.Children.ToArray())
+            DestroyTree(child.SceneObject);
+        foreach (var c in so.Components.ToArray())
+            c.DestroyNow();
+        so.MarkDestroyed();
+        anyDead = true;
+    }
+
+    private void RunQuit()
+    {
+        quitRequested = false;
+        foreach (var c in components.ToArray())
+        {
+            if (c.IsAlive && c.Awoken)
+                Invoke(c, "OnApplicationQuit", c.OnApplicationQuit);
+        }
+        Prefs.Flush();
+        HasQuit = true;
+    }
+
+    private sealed class BatchScope(Runtime runtime) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done)
+                return;
+            done = true;
+            runtime.EndBatch();
+        }
+    }
+}

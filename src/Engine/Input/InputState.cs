@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>What a host's input source reports for one frame: held state only; edges are derived.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer buttons held (0 left, 1 right, 2 middle).</summary>
+    public bool[] ButtonsHeld { get; } = new bool[3];
+
+    public HashSet<Key> KeysHeld { get; } = new();
+
+    /// <summary>Fingers down, each with a stable id.</summary>
+    public List<TouchPoint> Touches { get; } = new();
+
+    /// <summary>Wheel steps this frame (positive away from the user).</summary>
+    public float Wheel { get; set; }
+
+    internal void Clear()
+    {
+        Array.Clear(ButtonsHeld);
+        KeysHeld.Clear();
+        Touches.Clear();
+        Wheel = 0f;
+    }
+}
+
+/// <summary>A host's input: the window's mouse and keyboard, or a test's script.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> with the state held now. Called once at the start of every frame.</summary>
+    void Poll(InputFrame frame);
+}
+
+/// <summary>
+/// Input as the game reads it: the primary pointer, touches with phases, the "Mouse X"/"Mouse Y" axes and keys.
+/// Screen positions are pixels with the origin at the bottom-left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly InputFrame current = new();
+    private readonly bool[] previousButtons = new bool[3];
+    private readonly HashSet<Key> previousKeys = new();
+    private readonly Dictionary<int, Vector2> previousTouches = new();
+    private readonly List<Touch> touches = new();
+    private Vector2 previousPointer;
+    private bool hasPrevious;
+
+    public InputState(IInputSource source)
+    {
+        Source = source;
+    }
+
+    public IInputSource Source { get; set; }
+
+    /// <summary>Pointer-axis units per pixel of movement.</summary>
+    public float AxisSensitivity { get; set; } = 0.1f;
+
+    public Vector2 MousePosition => current.PointerPosition;
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float MouseWheel => current.Wheel;
+
+    public int TouchCount => touches.Count;
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool AnyKeyDown { get; private set; }
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Held this frame.</summary>
+    public bool GetMouseButton(int button) => InRange(button) && current.ButtonsHeld[button];
+
+    /// <summary>Pressed this frame.</summary>
+    public bool GetMouseButtonDown(int button) => InRange(button) && current.ButtonsHeld[button] && !previousButtons[button];
+
+    /// <summary>Released this frame.</summary>
+    public bool GetMouseButtonUp(int button) => InRange(button) && !current.ButtonsHeld[button] && previousButtons[button];
+
+    public bool GetKey(Key key) => current.KeysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => current.KeysHeld.Contains(key) && !previousKeys.Contains(key);
+
+    public bool GetKeyUp(Key key) => !current.KeysHeld.Contains(key) && previousKeys.Contains(key);
+
+    /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame (Y up) times the sensitivity; unknown names read 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * AxisSensitivity,
+        "Mouse Y" => MouseDelta.Y * AxisSensitivity,
+        "Mouse ScrollWheel" => current.Wheel * 0.1f,
+        _ => 0f,
+    };
+
+    internal void BeginFrame(long frame)
+    {
+        _ = frame;
+        Array.Copy(current.ButtonsHeld, previousButtons, previousButtons.Length);
+        previousKeys.Clear();
+        previousKeys.UnionWith(current.KeysHeld);
+        previousTouches.Clear();
+        foreach (var t in touches)
+        {
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                previousTouches[t.FingerId] = t.Position;
+        }
+        previousPointer = current.PointerPosition;
+
+        current.Clear();
+        Source.Poll(current);
+
+        MouseDelta = hasPrevious ? current.PointerPosition - previousPointer : Vector2.Zero;
+        hasPrevious = true;
+        AnyKeyDown = current.KeysHeld.Any(k => !previousKeys.Contains(k)) || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
+
+        touches.Clear();
+        var seen = new HashSet<int>();
+        foreach (var p in current.Touches)
+        {
+            seen.Add(p.FingerId);
+            if (previousTouches.TryGetValue(p.FingerId, out var before))
+            {
+                var delta = p.Position - before;
+                touches.Add(new Touch(p.FingerId, p.Position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else
+            {
+                touches.Add(new Touch(p.FingerId, p.Position, Vector2.Zero, TouchPhase.Began));
+            }
+        }
+        foreach (var (id, pos) in previousTouches)
+        {
+            if (!seen.Contains(id))
+                touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
+        }
+    }
+
+    private static bool InRange(int button) => button is >= 0 and < 3;
+}

@@ -1,0 +1,84 @@
+namespace Engine.Scenes;
+
+/// <summary>A loaded scene: a name and its root objects, in order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    internal Scene(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public bool IsLoaded { get; internal set; }
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    public override string ToString() => Name;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj))
+            roots.Add(obj);
+        obj.SetSceneRecursive(this);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!roots.Remove(obj))
+            return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+}
+
+public enum LoadSceneMode
+{
+    /// <summary>Unload every loaded scene (survivors stay), then load.</summary>
+    Single,
+
+    /// <summary>Load beside the scenes already loaded.</summary>
+    Additive,
+}
+
+/// <summary>A scene load or unload that completes over frames, with progress from 0 to 1.</summary>
+public sealed class SceneOperation : IFrameOperation
+{
+    internal SceneOperation(string sceneName, bool isLoad)
+    {
+        SceneName = sceneName;
+        IsLoad = isLoad;
+    }
+
+    public string SceneName { get; }
+
+    public bool IsLoad { get; }
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Completed without doing its work (unknown scene, nothing to unload).</summary>
+    public bool Failed { get; private set; }
+
+    public string? Error { get; private set; }
+
+    /// <summary>Raised once, on the main loop, when the operation completes (also when it failed).</summary>
+    public event Action<SceneOperation>? Completed;
+
+    internal void Complete(string? error)
+    {
+        if (IsDone)
+            return;
+        Failed = error is not null;
+        Error = error;
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

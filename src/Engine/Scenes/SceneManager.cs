@@ -1,0 +1,193 @@
+namespace Engine.Scenes;
+
+/// <summary>
+/// Scenes by name: a registry of set-up functions (a scene's set-up code is its scene data), the loaded
+/// scenes in load order, the active scene, and loads and unloads that complete over frames, one at a time.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the scene that holds objects marked to survive unloads.</summary>
+    public const string SurvivorSceneName = "DontDestroyOnLoad";
+
+    private readonly Runtime runtime;
+    private readonly Dictionary<string, Action<Scene>> registry = new(StringComparer.Ordinal);
+    private readonly List<Scene> loaded = new();
+    private readonly Queue<Pending> pending = new();
+    private Scene? building;
+    private Scene? active;
+    private Scene? survivors;
+
+    internal SceneManager(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>Raised after a scene's set-up has run.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Loaded scenes in load order (the survivor scene is not among them).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    public int SceneCount => loaded.Count;
+
+    public Scene? ActiveScene => active;
+
+    /// <summary>Objects marked to survive unloads live here.</summary>
+    public Scene SurvivorScene => survivors ??= new Scene(SurvivorSceneName) { IsLoaded = true };
+
+    public IReadOnlyCollection<string> RegisteredNames => registry.Keys;
+
+    /// <summary>Registers (or replaces) the set-up function of a scene name.</summary>
+    public void Register(string name, Action<Scene> setup)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        registry[name] = setup;
+    }
+
+    public bool IsRegistered(string name) => registry.ContainsKey(name);
+
+    public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.Name == name);
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !loaded.Contains(scene))
+            return false;
+        active = scene;
+        return true;
+    }
+
+    /// <summary>Starts loading a scene; it completes over the next frames, never inside this call.</summary>
+    public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneOperation(name, isLoad: true);
+        pending.Enqueue(new Pending(op, mode));
+        return op;
+    }
+
+    /// <summary>Starts unloading a loaded scene by name.</summary>
+    public SceneOperation UnloadSceneAsync(string name)
+    {
+        var op = new SceneOperation(name, isLoad: false);
+        pending.Enqueue(new Pending(op, LoadSceneMode.Additive));
+        return op;
+    }
+
+    public SceneOperation UnloadSceneAsync(Scene scene) => UnloadSceneAsync(scene.Name);
+
+    /// <summary>Moves a root object (a child is moved with its root) into the survivor scene.</summary>
+    public void MarkSurvivor(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        root.Scene?.RemoveRoot(root);
+        SurvivorScene.AddRoot(root);
+    }
+
+    internal Scene SceneForNewObjects()
+    {
+        if (building is not null)
+            return building;
+        if (active is not null)
+            return active;
+        // Objects made before any scene was loaded (tests, tools) get an implicit scene.
+        var scene = new Scene("Untitled") { IsLoaded = true };
+        loaded.Add(scene);
+        active = scene;
+        return scene;
+    }
+
+    internal void AdoptRoot(SceneObject obj, Scene? scene) => (scene ?? SceneForNewObjects()).AddRoot(obj);
+
+    /// <summary>Advances the oldest pending operation by one stage: first its progress moves, then it completes.</summary>
+    internal void Process()
+    {
+        if (pending.Count == 0)
+            return;
+        var p = pending.Peek();
+        if (!p.Started)
+        {
+            p.Started = true;
+            p.Operation.Progress = 0.5f;
+            return;
+        }
+        pending.Dequeue();
+        if (p.Operation.IsLoad)
+            FinishLoad(p.Operation, p.Mode);
+        else
+            FinishUnload(p.Operation);
+    }
+
+    private void FinishLoad(SceneOperation op, LoadSceneMode mode)
+    {
+        if (!registry.TryGetValue(op.SceneName, out var setup))
+        {
+            var known = registry.Count == 0 ? "none" : string.Join(", ", registry.Keys.Order(StringComparer.Ordinal));
+            var error = $"Scene '{op.SceneName}' cannot be loaded: no scene of that name is registered (registered: {known}).";
+            runtime.Log.Error(error);
+            op.Complete(error);
+            return;
+        }
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray())
+                Unload(s);
+        }
+        var scene = new Scene(op.SceneName);
+        loaded.Add(scene);
+        scene.IsLoaded = true;
+        if (mode == LoadSceneMode.Single || active is null)
+            active = scene;
+        var outer = building;
+        building = scene;
+        try
+        {
+            using (runtime.Batch())
+                setup(scene);
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"Scene '{op.SceneName}' set-up failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            building = outer;
+        }
+        op.Complete(null);
+        SceneLoaded?.Invoke(scene, mode);
+    }
+
+    private void FinishUnload(SceneOperation op)
+    {
+        var scene = GetSceneByName(op.SceneName);
+        if (scene is null)
+        {
+            var error = $"Scene '{op.SceneName}' cannot be unloaded: it is not loaded.";
+            runtime.Log.Error(error);
+            op.Complete(error);
+            return;
+        }
+        Unload(scene);
+        op.Complete(null);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+            runtime.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (active == scene)
+            active = loaded.Count > 0 ? loaded[0] : null;
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private sealed class Pending(SceneOperation operation, LoadSceneMode mode)
+    {
+        public SceneOperation Operation { get; } = operation;
+
+        public LoadSceneMode Mode { get; } = mode;
+
+        public bool Started { get; set; }
+    }
+}
