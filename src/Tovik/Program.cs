@@ -60,6 +60,9 @@ public static class App
             Language = settings.Language,
             Offline = settings.Offline,
         });
+        SceneCatalog.RegisterAll(runtime);
+        if (settings.Scene is not null)
+            runtime.Scenes.LoadSceneAsync(settings.Scene);
         if (settings.Headless)
         {
             var host = new HeadlessHost(runtime);

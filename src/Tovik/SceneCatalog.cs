@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Tovik;
+
+/// <summary>Every scene the app knows, registered by name before the first frame.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(Runtime runtime)
+    {
+        _ = runtime;
+    }
+}
