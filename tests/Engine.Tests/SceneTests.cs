@@ -1,0 +1,109 @@
+using Engine.Scenes;
+
+namespace Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Component
+    {
+        public bool Destroyed { get; private set; }
+
+        protected internal override void OnDestroy() => Destroyed = true;
+    }
+
+    private static TestWorld WithScenes()
+    {
+        var w = new TestWorld();
+        w.Runtime.Scenes.Register("Manager", s => w.Runtime.CreateObject("manager").AddComponent<Marker>());
+        w.Runtime.Scenes.Register("Lobby", s => w.Runtime.CreateObject("lobby").AddComponent<Marker>());
+        w.Runtime.Scenes.Register("Match", s => w.Runtime.CreateObject("match").AddComponent<Marker>());
+        return w;
+    }
+
+    [Fact]
+    public void Loads_complete_over_frames_with_progress_never_inside_the_call()
+    {
+        using var w = WithScenes();
+        var loaded = new List<string>();
+        w.Runtime.Scenes.SceneLoaded += (s, _) => loaded.Add(s.Name);
+        var op = w.Runtime.Scenes.LoadSceneAsync("Lobby");
+        var completed = 0;
+        op.Completed += _ => completed++;
+        Assert.False(op.IsDone);
+        Assert.Equal(0f, op.Progress);
+        w.Step();
+        Assert.InRange(op.Progress, 0.01f, 0.99f);
+        Assert.False(op.IsDone);
+        w.Step();
+        Assert.True(op.IsDone);
+        Assert.False(op.Failed);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, completed);
+        Assert.Equal(new[] { "Lobby" }, loaded);
+        Assert.Equal("Lobby", w.Runtime.Scenes.ActiveScene?.Name);
+    }
+
+    [Fact]
+    public void Additive_load_and_unload_keep_other_scenes_and_survivors()
+    {
+        using var w = WithScenes();
+        w.Runtime.Scenes.LoadSceneAsync("Manager", LoadSceneMode.Additive);
+        w.Runtime.Scenes.LoadSceneAsync("Lobby", LoadSceneMode.Additive);
+        w.Step(4);
+        Assert.Equal(new[] { "Manager", "Lobby" }, w.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        var lobbyMarker = w.Runtime.FindObjectsOfType<Marker>().Single(m => m.Name == "lobby");
+        var survivor = w.Runtime.FindObjectsOfType<Marker>().Single(m => m.Name == "manager");
+        w.Runtime.Scenes.MarkSurvivor(survivor.SceneObject);
+
+        var unload = w.Runtime.Scenes.UnloadSceneAsync("Lobby");
+        w.Step(2);
+        Assert.True(unload.IsDone);
+        Assert.True(lobbyMarker.Destroyed);
+        Assert.Equal(new[] { "Manager" }, w.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+
+        w.Runtime.Scenes.LoadSceneAsync("Match", LoadSceneMode.Single);
+        w.Step(2);
+        Assert.Equal(new[] { "Match" }, w.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(EngineObject.Alive(survivor));
+        Assert.Equal(SceneManager.SurvivorSceneName, survivor.SceneObject.Scene?.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unknown_name_logs_and_completes_as_failed(bool load)
+    {
+        using var w = WithScenes();
+        var op = load ? w.Runtime.Scenes.LoadSceneAsync("Nowhere") : w.Runtime.Scenes.UnloadSceneAsync("Nowhere");
+        w.Step(2);
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Contains(w.Log, l => l.Contains("'Nowhere'"));
+        Assert.DoesNotContain(w.Runtime.Scenes.LoadedScenes, s => s.Name == "Nowhere");
+    }
+
+    [Fact]
+    public void Set_up_code_assigns_fields_before_creation_moments()
+    {
+        using var w = new TestWorld();
+        int? seen = null;
+        w.Runtime.Scenes.Register("S", _ =>
+        {
+            var probe = w.Runtime.CreateObject("probe").AddComponent<Probe>();
+            probe.Value = 7;
+            probe.Seen = v => seen = v;
+        });
+        w.Runtime.Scenes.LoadSceneAsync("S");
+        w.Step(2);
+        Assert.Equal(7, seen);
+    }
+
+    private sealed class Probe : Component
+    {
+        public int Value { get; set; }
+
+        public Action<int>? Seen { get; set; }
+
+        protected internal override void Awake() => Seen?.Invoke(Value);
+    }
+}
