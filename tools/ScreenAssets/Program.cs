@@ -12,7 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var root = args.Length > 0 ? args[0] : FindRepoRoot();
-        var outDir = Path.Combine(root, "assets", "screens");
+        var outDir = Path.Combine(root, "assets", "textures", "screens");
         BlockTextures.WriteAll(Path.Combine(outDir, "blocks"));
         LobbyPictures.WriteAll(Path.Combine(outDir, "lobby"));
         UiSprites.WriteAll(Path.Combine(outDir, "ui"));
