@@ -25,6 +25,9 @@ internal sealed class PhysicsBody
         Owner = owner;
         Body = body;
         body.Tag = this;
+        // No linear damping: a body keeps the velocity a force gave it, as game rules expect. Angular damping
+        // stays at Jitter2's default, which helps a tower settle.
+        body.Damping = (0f, body.Damping.angular);
         body.MotionType = MotionType.Static;
         body.Position = Transform.Position.ToJitter();
         body.Orientation = Transform.Rotation.ToJitter();
@@ -56,7 +59,8 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Body.MotionType == MotionType.Static;
 
-    public bool IsSleeping => !IsStatic && !Body.IsActive && !WakePending;
+    /// <summary>Asleep, with nothing (a force, a velocity, a transform written by code) about to wake it.</summary>
+    public bool IsSleeping => !IsStatic && !Body.IsActive && !WakePending && Transform.Version == syncedVersion;
 
     public Vector3 Velocity => IsSleeping ? Vector3.Zero : Body.Velocity.ToNumerics();
 
