@@ -12,6 +12,10 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class TriggerContacts : INarrowPhaseFilter
 {
+    // A body that wakes inside a volume is not tested in the step it wakes in; a pair counts as gone only once
+    // it has been missing for more steps than that, so the wake-up is not taken for a new entry.
+    private const int MissedStepsToLeave = 2;
+
     private readonly object gate = new();
     private readonly List<Overlap> seen = new();
     private readonly List<Overlap> inside = new();
@@ -43,7 +47,7 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
 
     /// <summary>
     /// Turns this step's overlaps into enter events: pairs not inside before are reported once. A pair whose
-    /// other body has gone to sleep inside the volume stays inside (sleeping pairs are not tested).
+    /// bodies have gone to sleep stays inside (sleeping pairs are not tested).
     /// </summary>
     public void Collect(List<Overlap> entered)
     {
@@ -67,7 +71,7 @@ internal sealed class TriggerContacts : INarrowPhaseFilter
         seen.Clear();
         for (var i = inside.Count - 1; i >= 0; i--)
         {
-            if (inside[i].Stamp != stamp && !Resting(inside[i]))
+            if (stamp - inside[i].Stamp > MissedStepsToLeave && !Resting(inside[i]))
                 inside.RemoveAt(i);
         }
     }
