@@ -50,4 +50,25 @@ public class TowerStabilityTests(ITestOutputHelper output)
         Assert.True(block.Transform.Position.Y < startPos.Y - 1f, "the pushed block should have dropped off its floor");
         Assert.True(topMoved < 0.15f, $"top moved {topMoved}");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tower_falls_when_its_support_is_taken_away_even_after_falling_asleep(bool allowSleeping)
+    {
+        using var w = new TestWorld();
+        w.Runtime.Physics.AllowSleeping = allowSleeping;
+        var tower = new TowerFixture(w.Runtime, 4);
+        w.RunPhysicsSeconds(3f);
+        var resting = tower.Block(3, 1);
+        Assert.Equal(allowSleeping, resting.GetComponent<Rigidbody>()!.IsSleeping);
+        var height = resting.Transform.Position.Y;
+
+        // Floor 2 keeps only one side block: the floors above overhang it and topple.
+        tower.Block(2, 1).Transform.Position = new Vector3(0, 0.3f, 8);
+        tower.Block(2, 2).Transform.Position = new Vector3(0, 0.3f, -8);
+        w.RunPhysicsSeconds(3f);
+
+        Assert.True(resting.Transform.Position.Y < height - 0.4f, $"floor 3 stayed at {resting.Transform.Position.Y}");
+    }
 }
