@@ -47,8 +47,7 @@ internal sealed class TemplateParser
             return null;
         }
         var root = ReadNode(rootElement, "", name);
-        if (faults.Count > 0)
-            return null;
+        // Components are checked even after a structural fault so that one pass reports everything.
         CheckComponents(root, new NodeReferences(root, ids));
         return faults.Count > 0 ? null : new JsonTemplate(name, path, root, ids, types);
     }

@@ -18,19 +18,21 @@ public static class SystemLanguages
     ];
 
     // ISO 639 language codes (two-letter, plus the old and three-letter aliases some systems report).
-    private static readonly Dictionary<string, string> ByCode = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
-        ["ca"] = "Catalan", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch", ["en"] = "English",
-        ["et"] = "Estonian", ["fo"] = "Faroese", ["fi"] = "Finnish", ["fr"] = "French", ["de"] = "German",
-        ["el"] = "Greek", ["he"] = "Hebrew", ["iw"] = "Hebrew", ["hu"] = "Hungarian", ["is"] = "Icelandic",
-        ["id"] = "Indonesian", ["in"] = "Indonesian", ["it"] = "Italian", ["ja"] = "Japanese", ["ko"] = "Korean",
-        ["lv"] = "Latvian", ["lt"] = "Lithuanian", ["no"] = "Norwegian", ["nb"] = "Norwegian", ["nn"] = "Norwegian",
-        ["pl"] = "Polish", ["pt"] = "Portuguese", ["ro"] = "Romanian", ["ru"] = "Russian", ["sh"] = "SerboCroatian",
-        ["sr"] = "SerboCroatian", ["hr"] = "SerboCroatian", ["bs"] = "SerboCroatian", ["sk"] = "Slovak",
-        ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai", ["tr"] = "Turkish",
-        ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["zh"] = "Chinese",
-    };
+    private static readonly (string Code, string Name)[] Codes =
+    [
+        ("af", "Afrikaans"), ("ar", "Arabic"), ("eu", "Basque"), ("be", "Belarusian"), ("bg", "Bulgarian"),
+        ("ca", "Catalan"), ("cs", "Czech"), ("da", "Danish"), ("nl", "Dutch"), ("en", "English"), ("et", "Estonian"),
+        ("fo", "Faroese"), ("fi", "Finnish"), ("fr", "French"), ("de", "German"), ("el", "Greek"), ("he", "Hebrew"),
+        ("iw", "Hebrew"), ("hu", "Hungarian"), ("is", "Icelandic"), ("id", "Indonesian"), ("in", "Indonesian"),
+        ("it", "Italian"), ("ja", "Japanese"), ("ko", "Korean"), ("lv", "Latvian"), ("lt", "Lithuanian"),
+        ("no", "Norwegian"), ("nb", "Norwegian"), ("nn", "Norwegian"), ("pl", "Polish"), ("pt", "Portuguese"),
+        ("ro", "Romanian"), ("ru", "Russian"), ("sh", "SerboCroatian"), ("sr", "SerboCroatian"),
+        ("hr", "SerboCroatian"), ("bs", "SerboCroatian"), ("sk", "Slovak"), ("sl", "Slovenian"), ("es", "Spanish"),
+        ("sv", "Swedish"), ("th", "Thai"), ("tr", "Turkish"), ("uk", "Ukrainian"), ("vi", "Vietnamese"),
+        ("zh", "Chinese"),
+    ];
+
+    private static readonly Dictionary<string, string> ByCode = Codes.ToDictionary(c => c.Code, c => c.Name, StringComparer.OrdinalIgnoreCase);
 
     private static readonly HashSet<string> Simplified = new(StringComparer.OrdinalIgnoreCase) { "hans", "cn", "sg", "chs" };
 
