@@ -21,6 +21,21 @@ public static class UiSprites
         Png.Write(Path.Combine(dir, "arrow_right.png"), Arrow(left: false));
         Png.Write(Path.Combine(dir, "theme.png"), Palette());
         Png.Write(Path.Combine(dir, "no_network.png"), NoNetwork());
+        Png.Write(Path.Combine(dir, "spinner.png"), Spinner());
+    }
+
+    /// <summary>A ring whose opacity falls off around it, so turning it reads as motion.</summary>
+    private static Canvas Spinner()
+    {
+        var c = new Canvas(96, 96);
+        var centre = new Vector2(48, 48);
+        c.Shape(Sdf.Ring(centre, 36, 10), (x, y) =>
+        {
+            var angle = MathF.Atan2(y - centre.Y, x - centre.X);
+            var t = (angle + MathF.PI) / MathF.Tau;
+            return White.WithAlpha(0.12f + (0.88f * t * t));
+        }, 1.5f);
+        return c;
     }
 
     /// <summary>Rounded button with a lighter top half, so a tint reads as a raised surface.</summary>
