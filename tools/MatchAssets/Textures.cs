@@ -17,6 +17,20 @@ public static class Textures
         Write(root, "room/wall", 23, Plaster);
         Write(root, "room/marble", 24, Marble);
         Write(root, "room/rug", 25, Rug);
+        Png.Write(Path.Combine(root, "match", "burst.png"), 256, 256, Burst);
+    }
+
+    /// <summary>White sunburst rays fading outwards, tinted in the scene: the result panel's backdrop.</summary>
+    private static Rgba Burst(int x, int y)
+    {
+        var dx = (x + 0.5f) / 128f - 1f;
+        var dy = (y + 0.5f) / 128f - 1f;
+        var r = MathF.Sqrt(dx * dx + dy * dy);
+        var a = MathF.Atan2(dy, dx);
+        var ray = MathF.Cos(a * 12f) > 0.2f ? 1f : 0f;
+        var fade = Math.Clamp(1f - r, 0f, 1f);
+        var alpha = (0.25f + 0.75f * ray) * fade * fade;
+        return Rgba.From(1f, 1f, 1f, alpha);
     }
 
     private static void Write(string root, string name, int seed, Func<Noise, int, int, Rgba> paint)

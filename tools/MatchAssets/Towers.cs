@@ -5,7 +5,9 @@ namespace MatchAssets;
 public enum Shape
 {
     Box,
-    Log,
+
+    /// <summary>An upright cylinder 1 across and as high as a box; a pillar floor stands in a row under the boxes above.</summary>
+    Pillar,
 }
 
 /// <summary>What one block is made of: its shape, tag and look.</summary>
@@ -30,15 +32,12 @@ public static class Towers
     public const float Gap = 0.01f;
     public const float Overlap = 0.005f;
 
-    /// <summary>Log diameter; a log floor stands as high as a box floor.</summary>
-    public const float LogDiameter = Height;
-
     public static readonly BlockKind Wood = new(Shape.Box, "Draggable", "textures/blocks/wood");
     public static readonly BlockKind Walnut = new(Shape.Box, "Draggable", "textures/blocks/walnut");
     public static readonly BlockKind Birch = new(Shape.Box, "Draggable", "textures/blocks/birch");
     public static readonly BlockKind Ice = new(Shape.Box, "Draggable", "textures/blocks/ice", 0.9f, 0.97f, 1f);
     public static readonly BlockKind Stone = new(Shape.Box, "FixBlock", "textures/blocks/stone");
-    public static readonly BlockKind BirchLog = new(Shape.Log, "Draggable", "textures/blocks/birch");
+    public static readonly BlockKind BirchPillar = new(Shape.Pillar, "Draggable", "textures/blocks/birch");
 
     /// <summary>The committed templates, numbered from 0 without gaps.</summary>
     public static IReadOnlyList<TowerSpec> All { get; } =
@@ -47,7 +46,7 @@ public static class Towers
         new(1, 6, "꼬마 탑", "Little Tower", (_, _) => Birch),
         new(2, 12, "호두나무 탑", "Walnut Tower", (f, _) => f % 2 == 0 ? Walnut : Wood),
         new(3, 21, "하늘 탑", "Sky Tower", (f, _) => f % 6 == 0 ? Ice : Wood),
-        new(4, 10, "통나무 탑", "Log Tower", (f, _) => f % 2 == 0 ? BirchLog : Wood),
+        new(4, 10, "기둥 탑", "Pillar Tower", (f, _) => f is 4 or 8 ? BirchPillar : Wood),
         new(5, 14, "돌 성채", "Stone Keep", (f, i) => f == 1 || (f % 4 == 0 && i != 1) ? Stone : Walnut),
     ];
 
@@ -61,13 +60,17 @@ public static class Towers
         var blocks = new List<BlockPlacement>();
         for (var f = 1; f <= spec.Floors; f++)
         {
-            // Odd floors run along z (yaw 0), even floors along x (yaw 90).
+            // Odd floors run along z (yaw 0), even floors along x (yaw 90). A pillar floor (always an even floor, so
+            // the floors on both sides run along z) stands in a row along x, one pillar under the middle of each
+            // box above and below, facing z so that a push along its forward axis takes it out of the row.
             var yaw = f % 2 == 1 ? 0f : 90f;
             for (var i = 0; i < 3; i++)
             {
+                var kind = spec.KindAt(f, i);
                 var across = (i - 1) * (Width + Gap);
-                var pos = yaw == 0f ? new Vector3(across, FloorCentreY(f), 0f) : new Vector3(0f, FloorCentreY(f), across);
-                blocks.Add(new BlockPlacement(BlockNumber(f, i), f, pos, yaw, spec.KindAt(f, i)));
+                var alongX = yaw == 0f || kind.Shape == Shape.Pillar;
+                var pos = alongX ? new Vector3(across, FloorCentreY(f), 0f) : new Vector3(0f, FloorCentreY(f), across);
+                blocks.Add(new BlockPlacement(BlockNumber(f, i), f, pos, kind.Shape == Shape.Pillar ? 0f : yaw, kind));
             }
         }
         return blocks;

@@ -20,6 +20,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    /// <summary>Template fields: the collider's own, and "size".</summary>
+    protected internal override void ReadFields(Assets.TemplateFields fields)
+    {
+        base.ReadFields(fields);
+        Size = fields.Vector3("size", Size);
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new BoxShape(Extent(size.X * scale.X), Extent(size.Y * scale.Y), Extent(size.Z * scale.Z));
 }

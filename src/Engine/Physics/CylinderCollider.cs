@@ -33,6 +33,14 @@ public sealed class CylinderCollider : Collider
         }
     }
 
+    /// <summary>Template fields: the collider's own, "radius" and "height".</summary>
+    protected internal override void ReadFields(Assets.TemplateFields fields)
+    {
+        base.ReadFields(fields);
+        Radius = fields.Float("radius", Radius);
+        Height = fields.Float("height", Height);
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new CylinderShape(Extent(height * scale.Y), Extent(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))));
 }

@@ -118,6 +118,15 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.WakeUp();
 
+    /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>
+    protected internal override void ReadFields(Assets.TemplateFields fields)
+    {
+        Mass = fields.Float("mass", Mass);
+        UseGravity = fields.Bool("useGravity", UseGravity);
+        FreezeRotation = fields.Bool("freezeRotation", FreezeRotation);
+        IsKinematic = fields.Bool("isKinematic", IsKinematic);
+    }
+
     protected internal override void OnEnable() => Runtime.Physics.Attach(this);
 
     protected internal override void OnDisable() => Runtime.Physics.Detach(this);
