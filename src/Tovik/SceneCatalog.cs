@@ -7,6 +7,6 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        Showcase.ShowcaseScene.Register(runtime);
     }
 }
