@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static void RegisterAll(Runtime runtime)
     {
         Showcase.ShowcaseScene.Register(runtime);
+        Showcase.PickingCheckScene.Register(runtime);
     }
 }

@@ -27,6 +27,7 @@ public static class ShowcaseScene
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.AddComponent<Camera>(c => c.FieldOfView = 50f);
         cameraObject.AddComponent<ShowcaseOrbit>(o => o.Target = LookTarget);
+        cameraObject.AddComponent<ShowcaseQuitNote>();
 
         var sun = runtime.CreateObject("Sun");
         sun.Transform.Rotation = EulerMath.FromEuler(52f, -35f, 0f);
