@@ -14,6 +14,7 @@ public sealed class RaylibHost
     public const int NoDisplayExitCode = 2;
 
     private const float MaxFrameTime = 0.1f;
+    private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
 
     public RaylibHost(Runtime runtime, WindowOptions options)
     {
@@ -59,6 +60,7 @@ public sealed class RaylibHost
         // The audio device and GPU objects go before the window does.
         Runtime.Audio.Dispose();
         Raylib.CloseWindow();
+        EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");
         return 0;
     }
@@ -74,7 +76,26 @@ public sealed class RaylibHost
         if (Options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        // raylib saves its own F12 screenshot into the working directory it saw at start-up; point that at a
+        // private folder (emptied after each frame) so the user's folder never collects stray files.
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(nativeSpool);
+            Environment.CurrentDirectory = nativeSpool;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Warning($"No private folder for raylib's own screenshots ({ex.Message}); F12 may also leave one in {cwd}.");
+        }
+        try
+        {
+            Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
         if (!Raylib.IsWindowReady())
             return;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -120,8 +141,28 @@ public sealed class RaylibHost
         ui.Draw(Runtime);
         if (screenshotPath is not null)
             Screenshots.Save(screenshotPath, Runtime.Log);
-        if (Runtime.Input.GetKeyDown(Key.F12))
+        var f12 = Runtime.Input.GetKeyDown(Key.F12);
+        if (f12)
             Screenshots.Save(Screenshots.NextPath(Runtime.DataDir), Runtime.Log);
         Raylib.EndDrawing();
+        if (f12)
+            EmptySpool(deleteFolder: false);
+    }
+
+    private void EmptySpool(bool deleteFolder)
+    {
+        try
+        {
+            if (!Directory.Exists(nativeSpool))
+                return;
+            foreach (var f in Directory.GetFiles(nativeSpool, "screenshot*.png"))
+                File.Delete(f);
+            if (deleteFolder)
+                Directory.Delete(nativeSpool);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a temporary file left behind.
+        }
     }
 }

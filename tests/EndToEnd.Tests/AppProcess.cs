@@ -53,9 +53,11 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app under its own Xvfb server; the first line it prints names the display for xdotool.</summary>
-    public static AppProcess UnderXvfb(IEnumerable<string> args)
+    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null)
     {
         var info = Info("xvfb-run");
+        if (workingDirectory is not null)
+            info.WorkingDirectory = workingDirectory;
         foreach (var a in new[] { "-a", "-s", XvfbScreen, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; exec dotnet \"$0\" \"$@\"", AppDll })
             info.ArgumentList.Add(a);
         foreach (var a in args)

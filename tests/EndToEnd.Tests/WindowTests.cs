@@ -98,7 +98,8 @@ public sealed class WindowTests
     public void Window_takes_keys_and_clicks_saves_screenshots_and_quits_cleanly()
     {
         using var data = new TempFolder();
-        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"]);
+        var cwd = Directory.CreateDirectory(data.File("cwd")).FullName;
+        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"], cwd);
         var window = app.XDoTool("search", "--sync", "--name", "^Tovik$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         Thread.Sleep(500);
 
@@ -122,6 +123,7 @@ public sealed class WindowTests
         X11Window.RequestClose(app.Display!, app.AuthFile, ulong.Parse(window, CultureInfo.InvariantCulture));
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(20)), "app did not quit after the window was closed");
         Assert.Equal(0, app.ExitCode);
+        Assert.Empty(Directory.GetFiles(cwd)); // raylib's own F12 capture must not land in the working folder
         var lines = app.Lines.ToList();
         var quitMoment = lines.IndexOf(ShowcaseQuitNote.Line);
         Assert.True(quitMoment >= 0, "quit moment not logged:\n" + string.Join('\n', lines));
