@@ -7,6 +7,7 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        Showcase.ShowcaseScene.Register(runtime);
+        Showcase.PickingCheckScene.Register(runtime);
     }
 }
