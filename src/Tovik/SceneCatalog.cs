@@ -1,4 +1,5 @@
 using Engine;
+using Tovik.Widgets;
 
 namespace Tovik;
 
@@ -7,6 +8,6 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        WidgetsScene.Register(runtime);
     }
 }
