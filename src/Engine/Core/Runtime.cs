@@ -75,6 +75,7 @@ public sealed class Runtime : IDisposable
     private int batchDepth;
     private bool anyDead;
     private bool quitRequested;
+    private LogFileSink? logFile;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -83,6 +84,11 @@ public sealed class Runtime : IDisposable
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
             Log.AddSink(DevLog.StandardError());
+        if (Options.LogToFile && LogFileSink.Open(Path.Combine(DataDir, "tovik.log"), Log) is { } file)
+        {
+            logFile = file;
+            Log.AddSink(file.Write);
+        }
         Time = new Clock();
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Input = new InputState(Options.InputSource ?? new ScriptedInput());
@@ -272,6 +278,8 @@ public sealed class Runtime : IDisposable
         Prefs.Flush();
         Physics.Dispose();
         Audio.Dispose();
+        Device.Dispose();
+        logFile?.Dispose();
     }
 
     internal void Register(Component c)
