@@ -71,6 +71,20 @@ public sealed class Canvas
 
     public void Shape(Func<Vector2, float> distance, Rgba color, float softness = 1f) => Shape(distance, (_, _) => color, softness);
 
+    /// <summary>Clears the pixels where the signed distance is negative (for gaps between overlapping shapes).</summary>
+    public void Erase(Func<Vector2, float> distance, float softness = 1f)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var coverage = Math.Clamp(0.5f - (distance(new Vector2(x + 0.5f, y + 0.5f)) / softness), 0f, 1f);
+                if (coverage > 0f)
+                    this[x, y] = this[x, y] with { A = this[x, y].A * (1f - coverage) };
+            }
+        }
+    }
+
     public void Blend(int x, int y, Rgba src)
     {
         var dst = this[x, y];

@@ -96,16 +96,21 @@ public static class UiSprites
     private static Canvas TwoPlayers()
     {
         var c = new Canvas(128, 128);
-        Person(c, new(44, 0), 1f);
-        Person(c, new(84, 8), 0.85f);
+        // The second player stands behind the first, with a clear gap around the one in front.
+        c.Shape(Person(new(86, 10), 0.8f), White, 1.5f);
+        var front = Person(new(46, 4), 0.95f);
+        c.Erase(p => front(p) - 5f, 1.5f);
+        c.Shape(front, White, 1.5f);
         return c;
     }
 
-    private static void Person(Canvas c, Vector2 at, float k)
+    /// <summary>Head and shoulders, in a 128-unit box scaled by <paramref name="k"/> from <paramref name="at"/> (top middle).</summary>
+    private static Func<Vector2, float> Person(Vector2 at, float k)
     {
-        c.Shape(Sdf.Circle(at + new Vector2(0, 38 * k), 17 * k), White, 1.5f);
-        c.Shape(p => MathF.Max(Sdf.Circle(at + new Vector2(0, 104 * k), 36 * k)(p), (at.Y + (64 * k)) - p.Y), White, 1.5f);
-        c.Shape(p => MathF.Max(Sdf.RoundRect(at + new Vector2(-36, 64) * k, at + new Vector2(36, 122) * k, 14 * k)(p), p.Y - (at.Y + (120 * k))), White, 1.5f);
+        var head = Sdf.Circle(at + (new Vector2(0, 34) * k), 18 * k);
+        var body = Sdf.RoundRect(at + (new Vector2(-34, 60) * k), at + (new Vector2(34, 140) * k), 30 * k);
+        var bottom = at.Y + (118 * k);
+        return Sdf.Union(head, p => MathF.Max(body(p), p.Y - bottom));
     }
 
     private static Canvas FreeBlocks()
