@@ -27,7 +27,7 @@ public static class CreateBlock2Scene
     public static void Build(Runtime runtime, Scene scene)
     {
         _ = scene;
-        BuildRoom(runtime);
+        var camera = BuildRoom(runtime);
 
         // The template preview turns slowly on its pedestal.
         var turntable = runtime.CreateObject("PreviewTurntable");
@@ -45,6 +45,7 @@ public static class CreateBlock2Scene
         Pedestal(runtime, "ChooserPedestal", ChooserSpot, 1.5f);
 
         var canvas = Canvas(runtime);
+        canvas.GetComponent<WindowFit>()!.camera = camera;
         var root = canvas.Transform;
 
         var banner = Panel(root, "TitleBanner", new Color(0.12f, 0.14f, 0.22f, 0.82f), Anchor.Top, new Vector2(0, -62), new Vector2(620, 92), radius: 46f);
@@ -133,13 +134,13 @@ public static class CreateBlock2Scene
         return blocks;
     }
 
-    private static void BuildRoom(Runtime runtime)
+    private static Camera BuildRoom(Runtime runtime)
     {
         var camera = runtime.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(1.2f, 6.2f, -17f);
         camera.Transform.LookAt(new Vector3(1.2f, 4.4f, 0f));
-        camera.AddComponent<Camera>(c =>
+        var view = camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 45f;
             c.SkyTop = new Color(0.42f, 0.56f, 0.8f);
@@ -156,8 +157,9 @@ public static class CreateBlock2Scene
 
         // A showroom: a warm floor, a back wall and a low stage for the two pedestals.
         Box(runtime, "Floor", new Vector3(0, -0.85f, 6), new Vector3(80, 0.5f, 60), new Material(new Color(0.62f, 0.5f, 0.4f), "textures/screens/blocks/wood_1") { TextureScale = 12f, Shininess = 12f });
-        Box(runtime, "BackWall", new Vector3(0, 8, 16), new Vector3(80, 18, 0.5f), new Material(new Color(0.86f, 0.84f, 0.8f)) { Shininess = 0f });
+        Box(runtime, "BackWall", new Vector3(0, 14, 16), new Vector3(90, 30, 0.5f), new Material(new Color(0.86f, 0.84f, 0.8f)) { Shininess = 0f });
         Box(runtime, "Stage", new Vector3(2.2f, -0.45f, 1), new Vector3(19, 0.3f, 8), new Material(new Color(0.2f, 0.22f, 0.3f)) { Shininess = 32f });
+        return view;
     }
 
     private static void Box(Runtime runtime, string name, Vector3 at, Vector3 size, Material material)

@@ -35,7 +35,8 @@ public static class ScreenKit
     {
         var obj = runtime.CreateObject(name);
         obj.AddComponent<RectTransform>();
-        obj.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280, 720));
+        var canvas = obj.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280, 720));
+        obj.AddComponent<WindowFit>(f => f.canvas = canvas);
         return obj;
     }
 

@@ -103,6 +103,46 @@ public class FlowTests
         Assert.Equal("Sound Off", world.LabelOf("Btn_Sound_Text"));
     }
 
+    private static void AssertOnScreen(ScreenWorld world, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var c = world.Find(name).GetComponent<RectTransform>()!.GetWorldCorners();
+            var inside = c.All(p => p.X >= -0.5f && p.Y >= -0.5f && p.X <= world.Runtime.Screen.Width + 0.5f && p.Y <= world.Runtime.Screen.Height + 0.5f);
+            Assert.True(inside, $"{name} leaves the {world.Runtime.Screen.Width} x {world.Runtime.Screen.Height} window: {string.Join(", ", c)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void Every_screen_stays_whole_and_usable_when_the_window_is_resized(int width, int height)
+    {
+        using var world = Launch();
+        world.Runtime.Screen.Resize(width, height);
+        world.Step(2);
+        AssertOnScreen(world, "Btn_1PvsCom", "Btn_1Pvs2P", "Btn_FreeMode", "Btn_Start", "Btn_Next", "Btn_Sound", "Sound_On", "Sound_Off", "Title");
+        world.Click("Btn_FreeMode");
+        Assert.Equal(WState.EPlayMode.eFreeMode, WState.playMode);
+
+        world.Click("Btn_Start");
+        world.WaitForScreen("CreateBlock2");
+        AssertOnScreen(world, "Btn_PrevBlocks", "Btn_NextBlocks", "Btn_GameStart", "Btn_Back", "BlockTypePanel", "TitleBanner");
+        world.Click("Btn_Type_Right");
+        Assert.Equal("Wood", world.LabelOf("SovikTypeLabel"));
+        world.Click("Btn_NextBlocks");
+        Assert.Equal(1, world.Runtime.Prefs.GetInt(WPrefKeys.CurBlockNum));
+
+        // The chooser's tower stays in view and under its panel.
+        var camera = Engine.Rendering.Camera.GetMain(world.Runtime)!;
+        var tower = camera.WorldToScreenPoint(world.Find("SovikTower").Transform.Position);
+        Assert.InRange(tower.X, 0, width);
+        var panel = world.Find("BlockTypePanel").GetComponent<RectTransform>()!.GetWorldCorners();
+        Assert.InRange(tower.X, panel[0].X, panel[2].X);
+    }
+
     [Fact]
     public void Escape_acts_on_key_down_in_the_tower_choice_and_on_key_up_in_the_lobby_and_the_match()
     {
