@@ -25,7 +25,11 @@ public class PreviewStand : Component
             return;
         fitted = tower;
         foreach (var body in tower.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
             body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         Transform.LocalScale = Vector3.One;
         var height = Height(tower);
         if (height <= 0f)

@@ -74,8 +74,9 @@ public class SelectManager : Component
     /// <summary>Only one template is held at a time: the old preview goes and unused assets are released first.</summary>
     private void Step()
     {
+        // At once, not at the end of the frame: the next template's bodies must never meet the old ones.
         if (EngineObject.Alive(m_objTovikSet))
-            Destroy(m_objTovikSet);
+            Runtime.DestroyImmediate(m_objTovikSet);
         m_objTovikSet = null;
         Assets.UnloadUnused();
         Assets.Collect();

@@ -72,6 +72,35 @@ public class TowerChoiceTests
     }
 
     [Fact]
+    public void Stepping_to_the_next_template_replaces_the_preview_without_the_two_ever_meeting()
+    {
+        using var world = new ScreenWorld();
+        var select = OpenChoice(world);
+        for (var n = 1; n <= 3; n++)
+        {
+            world.Click("Btn_NextBlocks");
+            world.StepSeconds(1f);
+            Assert.Equal(1, select.parents!.ChildCount);
+            var blocks = select.Preview!.GetComponentsInChildren<WBlock>();
+            Assert.NotEmpty(blocks);
+            // Every block still sits where its template put it: nothing was knocked about.
+            var template = world.Runtime.Instantiate(world.Runtime.Assets.Load<Engine.Assets.Template>("TovikBlockSet/TovikBlockSet_" + n))!;
+            try
+            {
+                foreach (var block in blocks)
+                {
+                    var original = template.Transform.Find(block.Name)!;
+                    Assert.True(Vector3.Distance(original.LocalPosition, block.Transform.LocalPosition) < 0.05f, $"template {n}: {block.Name} moved from {original.LocalPosition} to {block.Transform.LocalPosition}");
+                }
+            }
+            finally
+            {
+                world.Runtime.DestroyImmediate(template);
+            }
+        }
+    }
+
+    [Fact]
     public void The_ring_wraps_both_ways_and_every_step_stores_the_number()
     {
         using var world = new ScreenWorld();
