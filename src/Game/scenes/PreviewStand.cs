@@ -13,8 +13,11 @@ public class PreviewStand : Component
     /// <summary>World height the tallest tower may reach.</summary>
     public float maxHeight = 9f;
 
+    /// <summary>Widest footprint the stand holds.</summary>
+    public float maxWidth = 4.4f;
+
     /// <summary>Largest enlargement for short towers.</summary>
-    public float maxScale = 1.6f;
+    public float maxScale = 1.2f;
 
     private SceneObject? fitted;
 
@@ -31,23 +34,28 @@ public class PreviewStand : Component
             body.AngularVelocity = Vector3.Zero;
         }
         Transform.LocalScale = Vector3.One;
-        var height = Height(tower);
-        if (height <= 0f)
+        var size = Size(tower);
+        if (size.Y <= 0f)
             return;
-        Transform.LocalScale = new Vector3(MathF.Min(maxHeight / height, maxScale));
+        var width = MathF.Max(size.X, size.Z);
+        var k = MathF.Min(maxHeight / size.Y, maxScale);
+        if (width > 0f)
+            k = MathF.Min(k, maxWidth / width);
+        Transform.LocalScale = new Vector3(k);
     }
 
-    /// <summary>The vertical extent of the renderers under <paramref name="tower"/>.</summary>
-    private static float Height(SceneObject tower)
+    /// <summary>The extent of the renderers under <paramref name="tower"/>, unturned (the template's own axes).</summary>
+    private static Vector3 Size(SceneObject tower)
     {
-        var min = float.MaxValue;
-        var max = float.MinValue;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var toTower = Matrix4x4.Invert(tower.Transform.LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
         foreach (var renderer in tower.GetComponentsInChildren<MeshRenderer>())
         {
-            var bounds = renderer.WorldBounds;
-            min = MathF.Min(min, bounds.Min.Y);
-            max = MathF.Max(max, bounds.Max.Y);
+            var bounds = renderer.Mesh.LocalBounds.Transformed(renderer.Transform.LocalToWorld * toTower);
+            min = Vector3.Min(min, bounds.Min);
+            max = Vector3.Max(max, bounds.Max);
         }
-        return max > min ? max - min : 0f;
+        return max.Y > min.Y ? max - min : Vector3.Zero;
     }
 }
