@@ -74,7 +74,7 @@ public static class MatchRoom
                     var hue = (b * 37 + row * 11 + i * 5) % 9 / 9f;
                     var book = new Color(0.35f + 0.5f * hue, 0.25f + 0.3f * (1 - hue), 0.3f + 0.2f * MathF.Sin(hue * 6f));
                     var h = 1.2f + (b * 13 % 5) * 0.12f;
-                    Prop(room, $"Book_{i + 2}_{row}_{b}", new Vector3(x - 2.9f + b * 0.7f, 1.2f + row * 2.4f + h / 2, 17.0f), new Vector3(0.55f, h, 1.2f), book, null);
+                    Prop(room, $"Book_{i + 2}_{row}_{b}", new Vector3(x - 2.9f + b * 0.7f, 1.2f + row * 2.4f + h / 2, 17.0f), new Vector3(0.55f, h, 1.2f), book, null, solid: false);
                 }
             }
         }
@@ -99,13 +99,13 @@ public static class MatchRoom
             {
                 var a = k * 72f * MathF.PI / 180f;
                 var leaf = new Vector3(MathF.Cos(a) * 0.5f, 2.3f + (k % 2) * 0.5f, MathF.Sin(a) * 0.5f);
-                Prop(room, $"{name}_Leaf_{k}", pos + leaf, new Vector3(0.9f, 1.6f, 0.9f), new Color(0.2f, 0.5f + 0.05f * k, 0.22f), null).Transform.EulerAngles = new Vector3(15f, k * 72f, 0f);
+                Prop(room, $"{name}_Leaf_{k}", pos + leaf, new Vector3(0.9f, 1.6f, 0.9f), new Color(0.2f, 0.5f + 0.05f * k, 0.22f), null, solid: false).Transform.EulerAngles = new Vector3(15f, k * 72f, 0f);
             }
         }
 
         // Window panes of light on the south wall.
         for (var w = -1; w <= 1; w++)
-            Prop(room, $"Window_{w + 2}", new Vector3(w * 14f, 12f, -RoomHalf + 0.4f), new Vector3(8f, 10f, 0.2f), new Color(0.85f, 0.93f, 1f), null, tag: "Untagged");
+            Prop(room, $"Window_{w + 2}", new Vector3(w * 14f, 12f, -RoomHalf + 0.4f), new Vector3(8f, 10f, 0.2f), new Color(0.85f, 0.93f, 1f), null, tag: "Untagged", solid: false);
     }
 
     private static void Lights(Runtime runtime)
@@ -139,8 +139,12 @@ public static class MatchRoom
         return obj;
     }
 
-    /// <summary>Furniture: drawn, tagged "Al", with a collider so a ray stops on it.</summary>
-    private static SceneObject Prop(Transform parent, string name, Vector3 pos, Vector3 size, Color color, string? texture, bool cylinder = false, string tag = "Al")
+    /// <summary>
+    /// Furniture: drawn and tagged "Al"; solid pieces get a collider so that rays and falling blocks stop on them.
+    /// Small decorations inside a solid piece (books in a shelf, leaves over a pot) stay without one: every static
+    /// body costs a little on every physics step.
+    /// </summary>
+    private static SceneObject Prop(Transform parent, string name, Vector3 pos, Vector3 size, Color color, string? texture, bool cylinder = false, string tag = "Al", bool solid = true)
     {
         var obj = parent.SceneObject.Runtime.CreateObject(name, parent);
         obj.Tag = tag;
@@ -151,6 +155,8 @@ public static class MatchRoom
             r.Mesh = cylinder ? Mesh.Cylinder : Mesh.Box;
             r.SharedMaterial = new Material { Color = color, Texture = texture };
         });
+        if (!solid)
+            return obj;
         if (cylinder)
         {
             obj.AddComponent<CylinderCollider>(c =>

@@ -108,6 +108,9 @@ public class MatchControllerTests : IDisposable
         world.Panel(2).SetMessage("untouched");
 
         m.ChangePlayer(mode, holder);
+        Assert.Equal(WState.PlayerAutority.eShot_1p, WState.playerAutority);
+        if (holder == WState.PlayerAutority.eShot_Com)
+            Assert.Equal(WComputer.ComputerState.Search, WComputer.comState);
         if (panel >= 0)
             Assert.Equal(message ?? "untouched", world.Message(panel));
         world.StepSeconds(1.1f);
@@ -115,9 +118,6 @@ public class MatchControllerTests : IDisposable
             Assert.Equal(i == panel, world.IsShown(i));
         Assert.Equal(holder == WState.PlayerAutority.eShot_1p, drag1.isSelectPossible);
         Assert.Equal(holder == WState.PlayerAutority.eShot_2p, drag2.isSelectPossible);
-        if (holder == WState.PlayerAutority.eShot_Com)
-            Assert.Equal(WComputer.ComputerState.Search, WComputer.comState);
-        Assert.Equal(WState.PlayerAutority.eShot_1p, WState.playerAutority);
     }
 
     public static TheoryData<WState.EPlayMode, WState.PlayerAutority, string, int> Falls => new()

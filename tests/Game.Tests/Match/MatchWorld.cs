@@ -12,7 +12,8 @@ namespace Game.Tests.Match;
 /// </summary>
 public sealed class MatchWorld : IDisposable
 {
-    public MatchWorld()
+    /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
+    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime)
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;
@@ -29,7 +30,7 @@ public sealed class MatchWorld : IDisposable
             InputSource = Input,
             Language = "English",
         });
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, frameTime);
         GameScenes.RegisterAll(Runtime);
     }
 
