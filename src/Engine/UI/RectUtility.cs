@@ -31,7 +31,10 @@ public static class RectUtility
         localPoint = default;
         if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
             return false;
-        var local = rect.Transform.InverseTransformPoint(world);
+        // A rectangle shrunk to nothing (a panel tweened to scale 0) covers no screen point.
+        if (!Matrix4x4.Invert(rect.Transform.LocalToWorld, out var toLocal))
+            return false;
+        var local = Vector3.Transform(world, toLocal);
         localPoint = new Vector2(local.X, local.Y);
         return true;
     }
