@@ -136,6 +136,20 @@ public class BlockDragTests : IDisposable
     }
 
     [Fact]
+    public void A_block_held_still_out_of_the_tower_long_enough_to_sleep_still_falls_when_released()
+    {
+        var block = Block(Front);
+        Click(block, along: 1f);
+        Press();
+        DragBy(new Vector2(6f, 0f), 45);
+        world.StepSeconds(3f); // held still and weightless: the body goes to sleep
+        var height = block.Transform.Position.Y;
+        Release();
+        world.StepSeconds(1f);
+        Assert.True(block.Transform.Position.Y < height - 1f, $"block hangs in the air at {block.Transform.Position}");
+    }
+
+    [Fact]
     public void Selection_closes_only_once_the_grab_point_is_more_than_0_2_farther_out()
     {
         // Grab one unit right of the middle, so that moving right carries the grab point outward.
