@@ -73,6 +73,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Exponential-squared fog towards the sky's horizon colour; 0 turns it off.</summary>
     public float FogDensity { get; set; } = 0.014f;
 
+    /// <summary>The light's depth map; null when shadows could not be set up.</summary>
+    public ShadowMap? Shadows => shadowMap;
+
     /// <summary>What the last frame drew.</summary>
     public RenderList List => list;
 
