@@ -1,4 +1,5 @@
 using Engine;
+using Tovik.Widgets;
 
 namespace Tovik;
 
@@ -9,5 +10,6 @@ public static class SceneCatalog
     {
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
+        WidgetsScene.Register(runtime);
     }
 }

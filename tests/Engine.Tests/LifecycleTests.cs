@@ -87,6 +87,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_activated_inside_a_later_batch_wakes_when_that_batch_ends()
+    {
+        using var w = new TestWorld();
+        var obj = w.Runtime.CreateObject("popup");
+        obj.SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        using (w.Runtime.Batch())
+        {
+            obj.SetActive(true);
+            Assert.Empty(r.Calls);
+        }
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+    }
+
+    [Fact]
     public void Parent_activation_drives_children_enable_and_disable()
     {
         using var w = new TestWorld();

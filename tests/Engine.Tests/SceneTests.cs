@@ -98,6 +98,31 @@ public class SceneTests
         Assert.Equal(7, seen);
     }
 
+    [Fact]
+    public void Objects_a_component_creates_belong_to_its_scene_not_the_active_one()
+    {
+        using var w = new TestWorld();
+        Spawner? spawner = null;
+        w.Runtime.Scenes.Register("Manager", _ => { });
+        w.Runtime.Scenes.Register("Screen", _ => spawner = w.Runtime.CreateObject("spawner").AddComponent<Spawner>());
+        w.Runtime.Scenes.LoadSceneAsync("Manager", LoadSceneMode.Additive);
+        w.Runtime.Scenes.LoadSceneAsync("Screen", LoadSceneMode.Additive);
+        w.Step(5);
+        Assert.Equal("Manager", w.Runtime.Scenes.ActiveScene?.Name);
+        var made = spawner!.Made!;
+        Assert.Equal("Screen", made.Scene?.Name);
+        w.Runtime.Scenes.UnloadSceneAsync("Screen");
+        w.Step(2);
+        Assert.False(EngineObject.Alive(made));
+    }
+
+    private sealed class Spawner : Component
+    {
+        public SceneObject? Made { get; private set; }
+
+        protected internal override void Start() => Made = CreateObject("made");
+    }
+
     private sealed class Probe : Component
     {
         public int Value { get; set; }

@@ -1,23 +1,201 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Assets;
 
-/// <summary>Files under the assets folder, loaded by path without extension and cached.</summary>
+/// <summary>
+/// Files under the assets folder, loaded by path without extension ("TovikBlockSet/TovikBlockSet_3") and
+/// cached by path and type. Each asset type has a loader that knows its file extensions; other layers
+/// register loaders for their own types (textures, sounds, fonts).
+///
+/// The cache holds assets strongly until <see cref="UnloadUnused"/>: that turns every entry into a weak
+/// reference, runs a full collection, and drops the entries nothing else kept alive.
+/// </summary>
 public sealed class AssetStore
 {
     private readonly Runtime runtime;
+    private readonly Dictionary<Type, Loader> loaders = new();
+    private readonly Dictionary<(string Path, Type Type), Entry> cache = new();
 
     internal AssetStore(Runtime runtime, string root)
     {
         this.runtime = runtime;
-        Root = root;
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        RegisterLoader(new[] { ".json" }, LoadTemplate);
+        RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), File.ReadAllText(full)));
     }
 
+    /// <summary>The assets folder (full path).</summary>
     public string Root { get; }
 
+    /// <summary>Component types that templates can name.</summary>
+    public ComponentTypes Types { get; } = new();
+
+    /// <summary>Number of assets currently cached.</summary>
+    public int CachedCount => cache.Count;
+
+    /// <summary>
+    /// Makes <typeparamref name="T"/> loadable from files with these extensions (".png"; tried in order).
+    /// <paramref name="load"/> gets the full path and returns the asset, or null after logging why.
+    /// </summary>
+    public void RegisterLoader<T>(string[] extensions, Func<string, T?> load)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(extensions);
+        ArgumentNullException.ThrowIfNull(load);
+        var normalized = extensions.Select(e => e.StartsWith('.') ? e : "." + e).ToArray();
+        loaders[typeof(T)] = new Loader(normalized, full => load(full));
+    }
+
+    /// <summary>The asset at <paramref name="path"/> (no extension), from the cache when loaded before; null, with one log line, when it cannot be had.</summary>
     public T? Load<T>(string path)
         where T : class
     {
-        _ = runtime;
-        _ = path;
+        var relative = CheckPath(path);
+        if (relative is null)
+            return null;
+        var key = (relative, typeof(T));
+        if (cache.TryGetValue(key, out var entry) && entry.Get() is T hit)
+            return hit;
+        if (!loaders.TryGetValue(typeof(T), out var loader))
+        {
+            runtime.Log.Error($"No loader for assets of type {typeof(T).Name} (asked for '{relative}')");
+            return null;
+        }
+        var full = loader.Extensions.Select(ext => AssetPath.Under(Root, relative + ext)).FirstOrDefault(File.Exists);
+        if (full is null)
+        {
+            runtime.Log.Error($"Asset not found: {relative} ({typeof(T).Name}, looked for {string.Join(", ", loader.Extensions)} under {Root})");
+            return null;
+        }
+        object? asset;
+        try
+        {
+            asset = loader.Load(full);
+        }
+        catch (Exception ex)
+        {
+            // A loader of another layer may fail in its own ways; the caller still gets none, not a crash.
+            runtime.Log.Error($"Asset {Path.GetRelativePath(Root, full)} could not be read: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
+        if (asset is not T loaded)
+            return null;
+        cache[key] = new Entry(loaded);
+        return loaded;
+    }
+
+    /// <summary>Whether <paramref name="path"/> is in the cache as a <typeparamref name="T"/>.</summary>
+    public bool IsCached<T>(string path)
+        where T : class
+    {
+        var relative = AssetPath.Normalize(path, out _);
+        return relative is not null && cache.TryGetValue((relative, typeof(T)), out var e) && e.Get() is not null;
+    }
+
+    /// <summary>Assets under <paramref name="folder"/> and its subfolders: one per file path without extension, hidden files left out.</summary>
+    public int CountAssets(string folder)
+    {
+        var relative = CheckPath(folder);
+        if (relative is null)
+            return 0;
+        var full = AssetPath.Under(Root, relative);
+        if (full is null || !Directory.Exists(full))
+            return 0;
+        try
+        {
+            return Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
+                .Where(f => !Path.GetFileName(f).StartsWith('.'))
+                .Select(f => Path.Combine(Path.GetDirectoryName(f) ?? "", Path.GetFileNameWithoutExtension(f)))
+                .Distinct(StringComparer.Ordinal)
+                .Count();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Could not list assets under {relative}: {ex.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>Drops cached assets that nothing outside the cache references; returns how many went.</summary>
+    public int UnloadUnused()
+    {
+        Weaken();
+        Collect();
+        var dropped = 0;
+        foreach (var (key, entry) in cache.ToArray())
+        {
+            if (entry.Strengthen())
+                continue;
+            cache.Remove(key);
+            dropped++;
+        }
+        return dropped;
+    }
+
+    /// <summary>Forces a full garbage collection, finalizers included.</summary>
+    public void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    // Kept out of line so that no local of the caller's frame keeps an asset alive through the collection.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Weaken()
+    {
+        foreach (var entry in cache.Values)
+            entry.Weaken();
+    }
+
+    private string? CheckPath(string path)
+    {
+        var relative = AssetPath.Normalize(path, out var fault);
+        if (relative is not null && AssetPath.Under(Root, relative) is null)
+            fault = "it leads outside the assets folder";
+        else if (relative is not null)
+            return relative;
+        runtime.Log.Error($"Asset path refused: '{path}': {fault}");
         return null;
+    }
+
+    private Template? LoadTemplate(string full)
+    {
+        var shown = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        var parser = new TemplateParser(Types);
+        var template = parser.Parse(File.ReadAllText(full), Path.GetFileNameWithoutExtension(full), shown);
+        foreach (var fault in parser.Faults.Take(MaxFaultLines))
+            runtime.Log.Error($"{shown}: {fault}");
+        if (parser.Faults.Count > MaxFaultLines)
+            runtime.Log.Error($"{shown}: {parser.Faults.Count - MaxFaultLines} more faults not shown");
+        return template;
+    }
+
+    private const int MaxFaultLines = 20;
+
+    private sealed record Loader(string[] Extensions, Func<string, object?> Load);
+
+    private sealed class Entry(object asset)
+    {
+        private object? strong = asset;
+        private WeakReference? weak;
+
+        public object? Get() => strong ?? (weak?.Target);
+
+        public void Weaken()
+        {
+            if (strong is null)
+                return;
+            weak = new WeakReference(strong);
+            strong = null;
+        }
+
+        /// <summary>Back to a strong reference if the asset survived; false if it was collected.</summary>
+        public bool Strengthen()
+        {
+            strong ??= weak?.Target;
+            weak = null;
+            return strong is not null;
+        }
     }
 }

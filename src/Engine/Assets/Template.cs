@@ -24,8 +24,3 @@ public sealed class CodeTemplate(string name, Action<SceneObject> build) : Templ
         return obj;
     }
 }
-
-/// <summary>Field values of one component in a template, read by the component's <see cref="Component.ReadFields"/>.</summary>
-public sealed class TemplateFields
-{
-}

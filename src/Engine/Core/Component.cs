@@ -109,9 +109,11 @@ public abstract class Component : EngineObject
     /// <summary>Destroys an object at the end of this frame.</summary>
     public void Destroy(EngineObject? obj) => Runtime.Destroy(obj);
 
-    public SceneObject CreateObject(string name, Transform? parent = null) => Runtime.CreateObject(name, parent);
+    /// <summary>Creates an object under <paramref name="parent"/>, or as a root of this component's own scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => Runtime.CreateObject(name, parent, SceneObject.Scene);
 
-    public SceneObject? Instantiate(Template? template, Transform? parent = null) => Runtime.Instantiate(template, parent);
+    /// <summary>Instantiates a template under <paramref name="parent"/>, or as a root of this component's own scene, so it goes when that scene is unloaded.</summary>
+    public SceneObject? Instantiate(Template? template, Transform? parent = null) => Runtime.Instantiate(template, parent, SceneObject.Scene);
 
     protected internal virtual void Awake()
     {
@@ -178,7 +180,9 @@ public abstract class Component : EngineObject
     {
         if (!Awoken)
         {
-            if (!Runtime.IsBatching)
+            if (Runtime.IsBatching)
+                Runtime.DeferWake(this);
+            else
                 TryWake();
             return;
         }

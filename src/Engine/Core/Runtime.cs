@@ -75,6 +75,7 @@ public sealed class Runtime : IDisposable
     private int batchDepth;
     private bool anyDead;
     private bool quitRequested;
+    private LogFileSink? logFile;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -83,6 +84,11 @@ public sealed class Runtime : IDisposable
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
             Log.AddSink(DevLog.StandardError());
+        if (Options.LogToFile && LogFileSink.Open(Path.Combine(DataDir, "tovik.log"), Log) is { } file)
+        {
+            logFile = file;
+            Log.AddSink(file.Write);
+        }
         Time = new Clock();
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Input = new InputState(Options.InputSource ?? new ScriptedInput());
@@ -172,10 +178,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks the loop to end after this frame; the quit moment reaches every live component first.</summary>
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>Creates an empty object under <paramref name="parent"/>, or as a root of the scene being built or the active scene.</summary>
-    public SceneObject CreateObject(string name, Transform? parent = null)
+    /// <summary>
+    /// Creates an empty object under <paramref name="parent"/>; a root goes into <paramref name="scene"/> when given,
+    /// else the scene being built or instantiated into, else the active scene.
+    /// </summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, Scene? scene = null)
     {
-        var scene = parent?.SceneObject.Scene ?? Scenes.SceneForNewObjects();
+        scene = parent?.SceneObject.Scene ?? (scene is { IsLoaded: true } ? scene : Scenes.SceneForNewObjects());
         var obj = new SceneObject(this, name, scene);
         if (parent is null)
             scene.AddRoot(obj);
@@ -185,11 +194,12 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Creates an instance of a template; with a parent it keeps the template's local placement. Null gives null.</summary>
-    public SceneObject? Instantiate(Template? template, Transform? parent = null)
+    public SceneObject? Instantiate(Template? template, Transform? parent = null, Scene? scene = null)
     {
         if (template is null)
             return null;
         using (Batch())
+        using (Scenes.CreateInto(scene))
             return template.Create(this, parent);
     }
 
@@ -268,6 +278,8 @@ public sealed class Runtime : IDisposable
         Prefs.Flush();
         Physics.Dispose();
         Audio.Dispose();
+        Device.Dispose();
+        logFile?.Dispose();
     }
 
     internal void Register(Component c)
@@ -277,6 +289,12 @@ public sealed class Runtime : IDisposable
             pendingWake.Add(c);
         else
             c.TryWake();
+    }
+
+    internal void DeferWake(Component c)
+    {
+        if (!pendingWake.Contains(c))
+            pendingWake.Add(c);
     }
 
     internal void QueueStart(Component c)

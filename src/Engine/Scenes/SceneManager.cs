@@ -16,6 +16,7 @@ public sealed class SceneManager
     private Scene? building;
     private Scene? active;
     private Scene? survivors;
+    private Scene? creationTarget;
 
     internal SceneManager(Runtime runtime)
     {
@@ -84,8 +85,19 @@ public sealed class SceneManager
         SurvivorScene.AddRoot(root);
     }
 
+    /// <summary>Sends root objects created inside the scope into <paramref name="scene"/> (when loaded).</summary>
+    internal IDisposable CreateInto(Scene? scene)
+    {
+        var outer = creationTarget;
+        if (scene is { IsLoaded: true })
+            creationTarget = scene;
+        return new Restore(() => creationTarget = outer);
+    }
+
     internal Scene SceneForNewObjects()
     {
+        if (creationTarget is not null)
+            return creationTarget;
         if (building is not null)
             return building;
         if (active is not null)
@@ -180,6 +192,11 @@ public sealed class SceneManager
         if (active == scene)
             active = loaded.Count > 0 ? loaded[0] : null;
         SceneUnloaded?.Invoke(scene);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     private sealed class Pending(SceneOperation operation, LoadSceneMode mode)

@@ -1,0 +1,171 @@
+using System.Net;
+using System.Text;
+using Engine.Device;
+
+namespace Engine.Tests.Device;
+
+public sealed class HttpGetTests : IDisposable
+{
+    private const string Table = "key\tKorean\tEnglish\nhello\t안녕\tHi";
+
+    private readonly LocalHttpServer server = new(Respond);
+
+    private static async Task Respond(string path, Stream s, CancellationToken stop)
+    {
+        switch (path)
+        {
+            case "/export?format=tsv":
+                await LocalHttpServer.SendText(s, "200 OK", Table);
+                break;
+            case "/latin1":
+                await LocalHttpServer.Send(s, "200 OK", Encoding.Latin1.GetBytes("café"), "text/plain; charset=iso-8859-1");
+                break;
+            case "/bom":
+                await LocalHttpServer.Send(s, "200 OK", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("ok")], "text/plain");
+                break;
+            case "/redirect":
+                await LocalHttpServer.Send(s, "302 Found", [], extraHeaders: "Location: /export?format=tsv\r\n");
+                break;
+            case "/missing":
+                await LocalHttpServer.SendText(s, "404 Not Found", "nothing here");
+                break;
+            case "/broken":
+                await LocalHttpServer.SendText(s, "500 Internal Server Error", "oops");
+                break;
+            case "/exactly-cap":
+                await LocalHttpServer.Send(s, "200 OK", new byte[4096]);
+                break;
+            case "/big-declared":
+                await LocalHttpServer.Send(s, "200 OK", new byte[4097]);
+                break;
+            case "/big-streamed":
+                await LocalHttpServer.Send(s, "200 OK", new byte[64 * 1024], declareLength: false);
+                break;
+            case "/hang":
+                await Task.Delay(Timeout.Infinite, stop);
+                break;
+            case "/slow-body":
+                await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\nabc"), stop);
+                await s.FlushAsync(stop);
+                await Task.Delay(Timeout.Infinite, stop);
+                break;
+        }
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private static TestWorld World()
+    {
+        var w = new TestWorld();
+        w.Runtime.Device.HttpMaxResponseBytes = 4096;
+        w.Runtime.Device.HttpTimeout = TimeSpan.FromMilliseconds(300);
+        return w;
+    }
+
+    [Theory]
+    [InlineData("/export?format=tsv", Table)]
+    [InlineData("/latin1", "café")]
+    [InlineData("/bom", "ok")]
+    [InlineData("/redirect", Table)]
+    public async Task A_get_returns_the_body_as_text(string path, string expected)
+    {
+        using var w = World();
+        Assert.Equal(expected, await w.Runtime.Device.HttpGetAsync(server.Url(path)));
+    }
+
+    [Fact]
+    public async Task A_body_of_exactly_the_cap_is_accepted()
+    {
+        using var w = World();
+        Assert.Equal(4096, (await w.Runtime.Device.HttpGetAsync(server.Url("/exactly-cap"))).Length);
+    }
+
+    [Theory]
+    [InlineData("/missing", HttpGetFailure.Status, "404 Not Found")]
+    [InlineData("/broken", HttpGetFailure.Status, "500 Internal Server Error")]
+    [InlineData("/big-declared", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
+    [InlineData("/big-streamed", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
+    [InlineData("/hang", HttpGetFailure.Timeout, "no answer within 0.3 s")]
+    [InlineData("/slow-body", HttpGetFailure.Timeout, "no answer within 0.3 s")]
+    public async Task Failures_name_the_address_and_the_cause(string path, HttpGetFailure failure, string message)
+    {
+        using var w = World();
+        var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync(server.Url(path)));
+        Assert.Equal(failure, ex.Failure);
+        Assert.Equal($"HTTP GET {server.Url(path)} failed: {message}", ex.Message);
+        if (failure == HttpGetFailure.Status)
+            Assert.Equal((HttpStatusCode)int.Parse(message[..3]), ex.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("/relative/path")]
+    [InlineData("not a url")]
+    public async Task Only_http_and_https_addresses_are_fetched(string url)
+    {
+        using var w = World();
+        var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync(url));
+        Assert.Equal(HttpGetFailure.InvalidUrl, ex.Failure);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public async Task A_refused_connection_is_a_network_failure()
+    {
+        var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var w = World();
+        var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync($"http://127.0.0.1:{port}/"));
+        Assert.Equal(HttpGetFailure.Network, ex.Failure);
+    }
+
+    [Fact]
+    public async Task Offline_runs_fetch_nothing()
+    {
+        using var w = new TestWorld(offline: true);
+        var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync(server.Url("/export?format=tsv")));
+        Assert.Equal(HttpGetFailure.Offline, ex.Failure);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public async Task Cancelling_through_the_token_is_a_cancellation_not_a_failure()
+    {
+        using var w = World();
+        w.Runtime.Device.HttpTimeout = TimeSpan.FromSeconds(30);
+        using var cancel = new CancellationTokenSource();
+        var get = w.Runtime.Device.HttpGetAsync(server.Url("/hang"), cancel.Token);
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => get);
+    }
+
+    private sealed class Fetcher : Component
+    {
+        public string Url = "";
+
+        public string? Text;
+
+        public int ResumedOnThread;
+
+        protected internal override void Start() => RunAsync(async () =>
+        {
+            Text = await Device.HttpGetAsync(Url, StopToken);
+            ResumedOnThread = Environment.CurrentManagedThreadId;
+        });
+    }
+
+    [Fact]
+    public void An_async_routine_resumes_inside_the_frame_loop_with_the_text()
+    {
+        using var w = World();
+        var fetcher = w.Runtime.CreateObject("fetcher").AddComponent<Fetcher>(f => f.Url = server.Url("/export?format=tsv"));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (fetcher.Text is null && DateTime.UtcNow < deadline)
+            w.Step();
+        Assert.Equal(Table, fetcher.Text);
+        Assert.Equal(Environment.CurrentManagedThreadId, fetcher.ResumedOnThread);
+    }
+}
