@@ -88,10 +88,10 @@ public static class App
     public static int Run(AppSettings settings)
     {
         // raylib kills the process without a display, so this is decided before anything else starts.
-        if (!settings.Headless && !DisplayCheck.HasDisplay())
+        if (!settings.Headless && DisplayCheck.Check() is var display && display != DisplayStatus.Ready)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return RaylibHost.NoDisplayExitCode;
+            Console.Error.WriteLine(DisplayCheck.Message(display));
+            return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
         using var runtime = new Runtime(new RuntimeOptions

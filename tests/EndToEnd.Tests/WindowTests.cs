@@ -20,12 +20,20 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_display_without_OpenGL_is_refused_with_one_line_not_a_crash()
+    {
+        using var data = new TempFolder();
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path], Startup, AppProcess.XvfbScreen + " -extension GLX", retryLostDisplay: false);
+        Assert.True(app.ExitCode == 1, $"exit code {app.ExitCode}: " + string.Join('\n', app.Lines));
+        Assert.Equal([DisplayCheck.NoOpenGLMessage], app.Lines.Where(l => l.Length > 0 && !l.StartsWith("xdisplay ", StringComparison.Ordinal)));
+    }
+
+    [WindowFact]
     public void Showcase_screenshot_shows_the_lit_tower_where_the_camera_looks()
     {
         using var data = new TempFolder();
         var shot = data.File("shots/showcase.png");
-        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "20"]);
-        Assert.True(app.WaitForExit(Startup), "app did not exit");
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "20"], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
 
         var image = PngImage.Load(shot);
@@ -69,8 +77,7 @@ public sealed class WindowTests
     {
         using var data = new TempFolder();
         var shot = data.File("pick.png");
-        using var app = AppProcess.UnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", PickingCheckScene.ReportFrame.ToString(CultureInfo.InvariantCulture)]);
-        Assert.True(app.WaitForExit(Startup), "app did not exit");
+        using var app = AppProcess.RunUnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", PickingCheckScene.ReportFrame.ToString(CultureInfo.InvariantCulture)], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
 
         var image = PngImage.Load(shot);
@@ -99,8 +106,8 @@ public sealed class WindowTests
     {
         using var data = new TempFolder();
         var cwd = Directory.CreateDirectory(data.File("cwd")).FullName;
-        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"], cwd);
-        var window = app.XDoTool("search", "--sync", "--name", "^Tovik$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var (app, window) = AppProcess.StartWindowUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"], Startup, cwd);
+        using var running = app;
         Thread.Sleep(500);
 
         app.XDoTool("keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
