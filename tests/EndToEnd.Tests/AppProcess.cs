@@ -7,6 +7,7 @@ namespace EndToEnd.Tests;
 public sealed class AppProcess : IDisposable
 {
     public const string XvfbScreen = "-screen 0 1280x720x24";
+    private const string AppExitPrefix = "app exit ";
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
@@ -26,7 +27,19 @@ public sealed class AppProcess : IDisposable
 
     public IReadOnlyList<string> Lines => lines.ToArray();
 
-    public int ExitCode => process.ExitCode;
+    /// <summary>The app's own exit code (under xvfb-run, as the wrapper reported it, not xvfb-run's).</summary>
+    public int ExitCode
+    {
+        get
+        {
+            var reported = lines.LastOrDefault(l => l.StartsWith(AppExitPrefix, StringComparison.Ordinal));
+            return reported is null ? process.ExitCode : int.Parse(reported[AppExitPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>What the app printed, without the lines of the xvfb-run wrapper.</summary>
+    public IReadOnlyList<string> AppLines => Lines.Where(l => l.Length > 0 && !l.StartsWith("xdisplay ", StringComparison.Ordinal)
+        && !l.StartsWith(AppExitPrefix, StringComparison.Ordinal) && !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)).ToArray();
 
     public bool HasExited => process.HasExited;
 
@@ -58,7 +71,7 @@ public sealed class AppProcess : IDisposable
         var info = Info("xvfb-run");
         if (workingDirectory is not null)
             info.WorkingDirectory = workingDirectory;
-        foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; exec dotnet \"$0\" \"$@\"", AppDll })
+        foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; dotnet \"$0\" \"$@\"; echo \"app exit $?\"", AppDll })
             info.ArgumentList.Add(a);
         foreach (var a in args)
             info.ArgumentList.Add(a);

@@ -25,7 +25,7 @@ public sealed class WindowTests
         using var data = new TempFolder();
         using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path], Startup, AppProcess.XvfbScreen + " -extension GLX", retryLostDisplay: false);
         Assert.True(app.ExitCode == 1, $"exit code {app.ExitCode}: " + string.Join('\n', app.Lines));
-        Assert.Equal([DisplayCheck.NoOpenGLMessage], app.Lines.Where(l => l.Length > 0 && !l.StartsWith("xdisplay ", StringComparison.Ordinal)));
+        Assert.Equal([DisplayCheck.NoOpenGLMessage], app.AppLines);
     }
 
     [WindowFact]
