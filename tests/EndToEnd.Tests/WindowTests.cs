@@ -73,6 +73,35 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_window_size_comes_from_the_settings_file_and_the_command_line_overrides_it()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), """{ "window": { "width": 800, "height": 600, "fps": 0 } }""");
+        var shot = data.File("a.png");
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3"], Startup))
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+        Assert.Equal((800, 600), Size(shot));
+
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3", "--width", "1024"], Startup))
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+        Assert.Equal((1024, 600), Size(shot));
+
+        File.WriteAllText(data.File("settings.json"), """{ "window": { "width": "wide" } }""");
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3"], Startup))
+        {
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+            Assert.Contains(app.Lines, l => l.StartsWith("[warning] Settings file " + data.File("settings.json") + " ignored: ", StringComparison.Ordinal));
+        }
+        Assert.Equal((1280, 720), Size(shot));
+
+        static (int, int) Size(string png)
+        {
+            var image = PngImage.Load(png);
+            return (image.Width, image.Height);
+        }
+    }
+
+    [WindowFact]
     public void A_ray_through_a_block_centre_pixel_picks_the_block_drawn_there()
     {
         using var data = new TempFolder();
