@@ -59,6 +59,9 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = triggers,
         };
         rayFilter = AcceptForRay;
+        runtime.Assets.Types.Register<Rigidbody>();
+        runtime.Assets.Types.Register<BoxCollider>();
+        runtime.Assets.Types.Register<CylinderCollider>();
         MultiThreaded = Environment.ProcessorCount >= 4;
         UpdateGravityPerSubstep();
     }
