@@ -1,0 +1,276 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The Jitter2 body of one scene object: the shapes of its enabled colliders and the motion of its enabled
+/// rigid body (static without one). Keeps body and transform in step: code that moves the transform teleports
+/// the body; after a step an awake body writes its pose back.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld world;
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBodyShape> shapes = new(); // shapes[i] is the shape of colliders[i]
+    private int syncedVersion;
+    private Vector3 builtScale;
+    private Vector3 pendingForce;
+
+    public PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
+    {
+        this.world = world;
+        Owner = owner;
+        Body = body;
+        body.Tag = this;
+        // No linear damping: a body keeps the velocity a force gave it, as game rules expect. Angular damping
+        // stays at Jitter2's default, which helps a tower settle.
+        body.Damping = (0f, body.Damping.angular);
+        body.MotionType = MotionType.Static;
+        body.Position = Transform.Position.ToJitter();
+        body.Orientation = Transform.Rotation.ToJitter();
+        syncedVersion = Transform.Version;
+        builtScale = Transform.LossyScale;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Transform Transform => Owner.Transform;
+
+    public RigidBody Body { get; }
+
+    public Rigidbody? Rigid { get; private set; }
+
+    /// <summary>Place in the world's body list.</summary>
+    public int Index { get; set; }
+
+    /// <summary>Some collider of this body is a trigger: the narrow-phase filter looks closer only then.</summary>
+    public bool HasTriggers { get; private set; }
+
+    public bool IsEmpty => Rigid is null && colliders.Count == 0;
+
+    /// <summary>A force is waiting for the next step (the body is in the world's force queue).</summary>
+    public bool ForceQueued { get; private set; }
+
+    /// <summary>Something has asked the body to wake; Jitter2 wakes it at the start of the next step.</summary>
+    public bool WakePending { get; set; }
+
+    public bool IsStatic => Body.MotionType == MotionType.Static;
+
+    /// <summary>Asleep, with nothing (a force, a velocity, a transform written by code) about to wake it.</summary>
+    public bool IsSleeping => !IsStatic && !Body.IsActive && !WakePending && Transform.Version == syncedVersion;
+
+    public Vector3 Velocity => IsSleeping ? Vector3.Zero : Body.Velocity.ToNumerics();
+
+    public Vector3 AngularVelocity => IsSleeping ? Vector3.Zero : Body.AngularVelocity.ToNumerics();
+
+    public void AddCollider(Collider collider)
+    {
+        colliders.Add(collider);
+        collider.Body = this;
+        RebuildShapes();
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        if (!colliders.Remove(collider))
+            return;
+        collider.Body = null;
+        RebuildShapes();
+    }
+
+    public void SetRigidbody(Rigidbody? rigid)
+    {
+        if (Rigid is not null)
+            Rigid.Body = null;
+        Rigid = rigid;
+        if (rigid is not null)
+            rigid.Body = this;
+        ApplyMotion();
+    }
+
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            if (ReferenceEquals(shapes[i], shape))
+                return colliders[i];
+        }
+        return null;
+    }
+
+    /// <summary>Recreates every shape from the colliders' current sizes and the object's lossy scale.</summary>
+    public void RebuildShapes()
+    {
+        if (Body.Shapes.Count > 0)
+            Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
+        var scale = Transform.LossyScale;
+        builtScale = scale;
+        HasTriggers = false;
+        foreach (var c in colliders)
+        {
+            var shape = c.CreateShape(scale);
+            if (c.Center != Vector3.Zero)
+                shape = new TransformedShape(shape, (c.Center * scale).ToJitter());
+            shapes.Add(shape);
+            HasTriggers |= c.IsTrigger;
+        }
+        if (shapes.Count > 0)
+            Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        ApplyMaterial();
+        ApplyMotion();
+    }
+
+    /// <summary>Friction and restitution are per body in Jitter2: the first solid collider's material gives them.</summary>
+    public void ApplyMaterial()
+    {
+        var material = colliders.Count > 0 ? colliders[0].Material : PhysicsMaterial.Default;
+        foreach (var c in colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                material = c.Material;
+                break;
+            }
+        }
+        Body.Friction = material.Friction;
+        Body.Restitution = material.Restitution;
+    }
+
+    public void ApplyMotion()
+    {
+        var want = Rigid is null ? MotionType.Static : Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Body.MotionType != want)
+            Body.MotionType = want;
+        if (want == MotionType.Dynamic)
+            Body.SetMassInertia(Rigid!.Mass);
+        var axes = Rigid is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;
+        if (Body.AllowedMotion != axes)
+            Body.AllowedMotion = axes;
+        ApplyGravity();
+    }
+
+    /// <summary>
+    /// Jitter2 turns gravity into the per-substep velocity change (DeltaVelocity) at the end of a step and applies
+    /// it during the following one, so a switch (and a new body) would act one step late. Since this layer never
+    /// uses Jitter2's force accumulator, that change is exactly the gravity term: set it here so the switch acts
+    /// in the very next step.
+    /// </summary>
+    public void ApplyGravity()
+    {
+        var on = Rigid?.UseGravity ?? false;
+        if (Body.AffectedByGravity != on)
+            Body.AffectedByGravity = on;
+        if (Body.MotionType != MotionType.Dynamic)
+            return;
+        ref var data = ref Body.Data;
+        data.DeltaVelocity = on ? world.GravityPerSubstep : JVector.Zero;
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode)
+    {
+        if (Body.MotionType != MotionType.Dynamic)
+            return;
+        WakePending = true;
+        if (mode == ForceMode.Impulse)
+        {
+            Body.ApplyImpulse(force.ToJitter(), true);
+            return;
+        }
+        pendingForce += force;
+        if (!ForceQueued)
+        {
+            ForceQueued = true;
+            world.QueueForce(this);
+        }
+    }
+
+    /// <summary>
+    /// Jitter2's own AddForce acts one step late; an impulse of F × dt at the start of the step gives the
+    /// velocity change F / m × dt within this step, as a force acting over it would.
+    /// </summary>
+    public void ApplyQueuedForce(float dt)
+    {
+        ForceQueued = false;
+        var impulse = pendingForce * dt;
+        pendingForce = Vector3.Zero;
+        if (Body.MotionType == MotionType.Dynamic)
+            Body.ApplyImpulse(impulse.ToJitter(), true);
+    }
+
+    /// <summary>Drops a queued force without applying it (the body left the world).</summary>
+    public void CancelForce()
+    {
+        ForceQueued = false;
+        pendingForce = Vector3.Zero;
+    }
+
+    public void SetVelocity(Vector3 velocity)
+    {
+        if (IsStatic)
+            return;
+        Body.Velocity = velocity.ToJitter();
+        WakeUp();
+    }
+
+    public void SetAngularVelocity(Vector3 velocity)
+    {
+        if (IsStatic)
+            return;
+        Body.AngularVelocity = velocity.ToJitter();
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        if (IsStatic)
+            return;
+        Body.SetActivationState(true);
+        WakePending = true;
+    }
+
+    /// <summary>Teleports the body when code has moved, turned or rescaled the object since the last sync.</summary>
+    public void PullFromTransform()
+    {
+        var version = Transform.Version;
+        if (version == syncedVersion)
+            return;
+        syncedVersion = version;
+        if (Transform.LossyScale != builtScale)
+            RebuildShapes();
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var moved = false;
+        if (Body.Position.ToNumerics() != position)
+        {
+            Body.Position = position.ToJitter();
+            moved = true;
+        }
+        if (Body.Orientation.ToNumerics() != rotation)
+        {
+            Body.Orientation = rotation.ToJitter();
+            moved = true;
+        }
+        if (!moved)
+            return;
+        if (!IsStatic)
+            WakePending = true;
+        // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.
+        foreach (var shape in shapes)
+            world.JitterWorld.DynamicTree.Update(shape);
+    }
+
+    /// <summary>Writes an awake body's pose to its transform.</summary>
+    public void PushToTransform()
+    {
+        if (IsStatic || !Body.IsActive)
+            return;
+        Transform.SetPositionAndRotation(Body.Position.ToNumerics(), Body.Orientation.ToNumerics());
+        syncedVersion = Transform.Version;
+    }
+
+    public override string ToString() => Owner.Name;
+}

@@ -1,0 +1,166 @@
+namespace Engine.UI;
+
+/// <summary>An on/off control. A click flips it; in a toggle group switching one on switches the others off.</summary>
+public class Toggle : Selectable, IPointerClickHandler
+{
+    private bool isOn;
+    private ToggleGroup? group;
+    private Graphic? graphic;
+
+    /// <summary>Fired with the new value whenever <see cref="IsOn"/> changes.</summary>
+    public EngineEvent<bool> OnValueChanged { get; } = new();
+
+    /// <summary>The graphic shown while on (a check mark); hidden while off.</summary>
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            UpdateGraphic();
+        }
+    }
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, notify: true);
+    }
+
+    public ToggleGroup? Group
+    {
+        get => EngineObject.Alive(group) ? group : null;
+        set
+        {
+            if (group == value)
+                return;
+            group?.Unregister(this);
+            group = value;
+            if (value is not null && IsActiveAndEnabled)
+                value.Register(this);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != 0 || !IsInteractable())
+            return;
+        IsOn = !IsOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Group?.Register(this);
+        UpdateGraphic();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Group?.Unregister(this);
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value)
+            return;
+        var g = Group;
+        if (!value && g is not null && !g.AllowSwitchOff && g.IsRegistered(this) && !g.SwitchingOff)
+            return; // the one toggle that is on stays on
+        isOn = value;
+        if (value && g is not null && g.IsRegistered(this))
+            g.NotifyToggleOn(this, notify);
+        UpdateGraphic();
+        if (notify)
+            OnValueChanged.Invoke(value);
+    }
+
+    private void UpdateGraphic()
+    {
+        if (EngineObject.Alive(graphic))
+            graphic!.SceneObject.SetActive(isOn);
+    }
+}
+
+/// <summary>Toggles of which exactly one is on (unless switching all off is allowed).</summary>
+public sealed class ToggleGroup : Component
+{
+    private readonly List<Toggle> toggles = new();
+
+    public bool AllowSwitchOff { get; set; }
+
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    internal bool SwitchingOff { get; private set; }
+
+    public bool AnyTogglesOn() => toggles.Any(t => t.IsOn);
+
+    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn);
+
+    public void SetAllTogglesOff(bool notify = true)
+    {
+        SwitchingOff = true;
+        try
+        {
+            foreach (var t in toggles.ToArray())
+            {
+                if (notify)
+                    t.IsOn = false;
+                else
+                    t.SetIsOnWithoutNotify(false);
+            }
+        }
+        finally
+        {
+            SwitchingOff = false;
+        }
+    }
+
+    internal bool IsRegistered(Toggle toggle) => toggles.Contains(toggle);
+
+    internal void Register(Toggle toggle)
+    {
+        if (toggles.Contains(toggle))
+            return;
+        toggles.Add(toggle);
+        EnsureValidState();
+    }
+
+    internal void Unregister(Toggle toggle) => toggles.Remove(toggle);
+
+    internal void NotifyToggleOn(Toggle on, bool notify)
+    {
+        SwitchingOff = true;
+        try
+        {
+            foreach (var t in toggles.ToArray())
+            {
+                if (t == on || !t.IsOn)
+                    continue;
+                if (notify)
+                    t.IsOn = false;
+                else
+                    t.SetIsOnWithoutNotify(false);
+            }
+        }
+        finally
+        {
+            SwitchingOff = false;
+        }
+    }
+
+    /// <summary>With switch-off disallowed: the first toggle goes on when none is, and only the first stays on when several are.</summary>
+    private void EnsureValidState()
+    {
+        if (AllowSwitchOff || toggles.Count == 0)
+            return;
+        var first = toggles.FirstOrDefault(t => t.IsOn);
+        if (first is null)
+            toggles[0].IsOn = true;
+        else
+            NotifyToggleOn(first, notify: true);
+    }
+}

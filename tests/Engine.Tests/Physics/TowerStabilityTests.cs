@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Engine.Tests.Physics;
+
+public class TowerStabilityTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Eighteen_floor_tower_stands_still_for_two_minutes(bool allowSleeping, bool scaledUnitBoxes)
+    {
+        using var w = new TestWorld();
+        w.Runtime.Physics.AllowSleeping = allowSleeping;
+        var tower = new TowerFixture(w.Runtime, 18, scaledUnitBoxes);
+        var top = tower.TopBlocks;
+        var start = PhysicsSteps.Positions(top);
+
+        w.RunPhysicsSeconds(120f);
+
+        var total = PhysicsSteps.TotalMovement(top, start);
+        output.WriteLine($"18 floors, sleeping {(allowSleeping ? "on" : "off")}: top blocks moved {total:F5} in total over 120 s");
+        Assert.True(total < 0.01f, $"top blocks moved {total} in total");
+    }
+
+    [Fact]
+    public void Push_of_one_step_slides_a_middle_block_out_and_the_tower_stays_up()
+    {
+        using var w = new TestWorld();
+        var tower = new TowerFixture(w.Runtime, 18);
+        w.RunPhysicsSeconds(2f);
+        var top = tower.TopBlocks;
+        var settled = PhysicsSteps.Positions(top);
+        var block = tower.Block(9, 1);
+        var rigid = block.GetComponent<Rigidbody>()!;
+        var startPos = block.Transform.Position;
+        var forward = block.Transform.Forward;
+
+        rigid.AddForce(forward * 4800f);
+        w.Runtime.Step(Clock.FixedDeltaTime);
+        var speed = Vector3.Dot(rigid.Velocity, forward);
+        w.RunPhysicsSeconds(6f);
+
+        var travelled = Vector3.Dot(block.Transform.Position - startPos, forward);
+        var topMoved = top.Select((o, i) => Vector3.Distance(o.Transform.Position, settled[i])).Max();
+        output.WriteLine($"push 4800 on floor 9: speed after the step {speed:F3}, block travelled {travelled:F2}, block height {block.Transform.Position.Y:F2}, top blocks moved at most {topMoved:F4}");
+        Assert.InRange(speed, 2.5f, 3.3f);
+        Assert.True(travelled > (TowerFixture.Length / 2) + 0.5f, $"block travelled only {travelled}");
+        Assert.True(block.Transform.Position.Y < startPos.Y - 1f, "the pushed block should have dropped off its floor");
+        Assert.True(topMoved < 0.15f, $"top moved {topMoved}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tower_falls_when_its_support_is_taken_away_even_after_falling_asleep(bool allowSleeping)
+    {
+        using var w = new TestWorld();
+        w.Runtime.Physics.AllowSleeping = allowSleeping;
+        var tower = new TowerFixture(w.Runtime, 4);
+        w.RunPhysicsSeconds(3f);
+        var resting = tower.Block(3, 1);
+        Assert.Equal(allowSleeping, resting.GetComponent<Rigidbody>()!.IsSleeping);
+        var height = resting.Transform.Position.Y;
+
+        // Floor 2 keeps only one side block: the floors above overhang it and topple.
+        tower.Block(2, 1).Transform.Position = new Vector3(0, 0.3f, 8);
+        tower.Block(2, 2).Transform.Position = new Vector3(0, 0.3f, -8);
+        w.RunPhysicsSeconds(3f);
+
+        Assert.True(resting.Transform.Position.Y < height - 0.4f, $"floor 3 stayed at {resting.Transform.Position.Y}");
+    }
+}
