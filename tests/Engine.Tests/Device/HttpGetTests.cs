@@ -85,8 +85,8 @@ public sealed class HttpGetTests : IDisposable
     [InlineData("/broken", HttpGetFailure.Status, "500 Internal Server Error")]
     [InlineData("/big-declared", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
     [InlineData("/big-streamed", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
-    [InlineData("/hang", HttpGetFailure.Timeout, "no answer within 0.3 s")]
-    [InlineData("/slow-body", HttpGetFailure.Timeout, "no answer within 0.3 s")]
+    [InlineData("/hang", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
+    [InlineData("/slow-body", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
     public async Task Failures_name_the_address_and_the_cause(string path, HttpGetFailure failure, string message)
     {
         using var w = World();
