@@ -1,4 +1,5 @@
 using Engine;
+using Tovik.Widgets;
 
 namespace Tovik;
 
@@ -7,6 +8,8 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
-        _ = runtime;
+        Showcase.ShowcaseScene.Register(runtime);
+        Showcase.PickingCheckScene.Register(runtime);
+        WidgetsScene.Register(runtime);
     }
 }

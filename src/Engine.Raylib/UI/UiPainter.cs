@@ -1,0 +1,286 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using Image = Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop.UI;
+
+/// <summary>
+/// Draws every canvas over the 3D scene, in hierarchy order (later siblings on top). Call between
+/// BeginDrawing and EndDrawing, after the 3D pass. Shapes are nine-patches rasterised at the pixel size they are
+/// drawn and text comes from atlases at its pixel size, so both stay crisp at any window size.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private readonly ShapeTextures shapes = new();
+    private readonly Dictionary<string, Texture2D?> sprites = new();
+    private UiFonts? fonts;
+    private Runtime? fontsFor;
+    private Rect? scissor;
+    private int screenHeight;
+
+    public UiPainter()
+    {
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        EnsureFonts(runtime);
+        var ui = runtime.UI;
+        ui.UpdateLayout();
+        var items = ui.CollectDrawList();
+
+        // New characters in any label grow the atlases before anything is drawn.
+        var grew = false;
+        foreach (var item in items)
+        {
+            if (item.Graphic is Text t)
+                grew |= fonts!.Add(t.DisplayText);
+        }
+        if (grew)
+            fonts!.Rebuild();
+        ui.GlyphMetrics = fonts!.Metrics;
+
+        screenHeight = runtime.Screen.Height;
+        scissor = null;
+        foreach (var item in items)
+        {
+            var alpha = item.GroupAlpha * item.Graphic.DrawColor.A;
+            if (alpha <= 0.002f)
+                continue;
+            SetScissor(item.Clip);
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(runtime, image, item);
+                    break;
+                case Text text:
+                    DrawText(text, item);
+                    break;
+            }
+        }
+        SetScissor(null);
+    }
+
+    public void Dispose()
+    {
+        shapes.Dispose();
+        foreach (var t in sprites.Values)
+        {
+            if (t is { } tex)
+                Raylib.UnloadTexture(tex);
+        }
+        sprites.Clear();
+        fonts?.Dispose();
+        fonts = null;
+    }
+
+    private static RColor ToRaylib(Color c, float alpha)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+    }
+
+    private void EnsureFonts(Runtime runtime)
+    {
+        if (fonts is not null && fontsFor == runtime)
+            return;
+        fonts?.Dispose();
+        fonts = new UiFonts(Path.Combine(runtime.Assets.Root, "fonts"), runtime.Log);
+        fontsFor = runtime;
+    }
+
+    /// <summary>Where a rectangle lands on screen in raylib's top-down pixels: its top-left corner, size and turn.</summary>
+    private Placement Place(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        // Corners: lower-left, upper-left, upper-right, lower-right; flip Y for raylib.
+        var topLeft = Flip(c[1]);
+        var topRight = Flip(c[2]);
+        var bottomLeft = Flip(c[0]);
+        var across = topRight - topLeft;
+        var down = bottomLeft - topLeft;
+        var angle = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
+        var r = rt.Rect;
+        var sx = r.Width > 0 ? across.Length() / r.Width : 0;
+        var sy = r.Height > 0 ? down.Length() / r.Height : 0;
+        return new Placement(topLeft, across.Length(), down.Length(), angle, sx, sy);
+    }
+
+    private Vector2 Flip(Vector3 p) => new(p.X, screenHeight - p.Y);
+
+    private void SetScissor(Rect? clip)
+    {
+        if (clip == scissor)
+            return;
+        if (scissor is not null)
+            Raylib.EndScissorMode();
+        scissor = clip;
+        if (clip is { } r)
+        {
+            var x = (int)MathF.Floor(r.XMin);
+            var y = (int)MathF.Floor(screenHeight - r.YMax);
+            var w = (int)MathF.Ceiling(r.XMax) - x;
+            var h = (int)MathF.Ceiling(screenHeight - r.YMin) - y;
+            Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        }
+    }
+
+    private void DrawImage(Runtime runtime, Image image, UiDrawItem item)
+    {
+        var p = Place(image.RectTransform);
+        if (p.Width < 0.01f || p.Height < 0.01f)
+            return;
+        var tint = ToRaylib(image.DrawColor, item.GroupAlpha);
+        var scale = (p.ScaleX + p.ScaleY) * 0.5f;
+        var fill = image.FillAmount;
+        if (fill <= 0)
+            return;
+
+        if (image.Sprite is { } sprite)
+        {
+            var tex = Texture(runtime, sprite);
+            if (tex is null)
+                return;
+            var t = tex.Value;
+            var w = p.Width;
+            var h = p.Height;
+            var offset = Vector2.Zero;
+            if (image.PreserveAspect && t.Height > 0)
+            {
+                var aspect = t.Width / (float)t.Height;
+                if (w / h > aspect)
+                {
+                    offset.X = (w - h * aspect) * 0.5f;
+                    w = h * aspect;
+                }
+                else
+                {
+                    offset.Y = (h - w / aspect) * 0.5f;
+                    h = w / aspect;
+                }
+            }
+            var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+            var origin = Rotate(offset, p.Angle);
+            Raylib.DrawTexturePro(t, src, new Rectangle(p.TopLeft.X + origin.X, p.TopLeft.Y + origin.Y, w * fill, h), Vector2.Zero, p.Angle, tint);
+            return;
+        }
+
+        var radius = Math.Min(image.CornerRadius * scale, Math.Min(p.Width, p.Height) * 0.5f);
+        if (image.ShadowSize > 0)
+        {
+            var blur = Math.Max(1, (int)MathF.Round(image.ShadowSize * scale));
+            var (stex, spatch) = shapes.Shadow((int)MathF.Round(radius), blur);
+            var drop = Rotate(new Vector2(-blur, -blur + blur * 0.35f), p.Angle);
+            var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(90 * tint.A / 255, 0, 255));
+            Raylib.DrawTextureNPatch(stex, spatch, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), Vector2.Zero, p.Angle, shadowTint);
+        }
+
+        var width = p.Width;
+        Rect? before = scissor;
+        if (fill < 1)
+        {
+            // Reveal a share of the full shape: an unturned bar keeps its rounded ends.
+            if (MathF.Abs(p.Angle) < 0.01f)
+            {
+                var revealed = new Rect(p.TopLeft.X, screenHeight - p.TopLeft.Y - p.Height, p.Width * fill, p.Height);
+                SetScissor(before is { } outer ? outer.Intersect(revealed) : revealed);
+            }
+            else
+            {
+                width *= fill;
+            }
+        }
+        var dest = new Rectangle(p.TopLeft.X, p.TopLeft.Y, width, p.Height);
+        if (radius < 0.75f)
+        {
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, p.Angle, tint);
+        }
+        else
+        {
+            var (tex, patch) = shapes.Rounded((int)MathF.Round(radius));
+            Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, tint);
+        }
+        if (image.OutlineWidth > 0)
+        {
+            var thickness = Math.Max(1, (int)MathF.Round(image.OutlineWidth * scale));
+            var outline = ToRaylib(image.OutlineColor * image.StateTint, item.GroupAlpha * image.Color.A);
+            var (tex, patch) = shapes.Rounded(Math.Max(1, (int)MathF.Round(radius)), thickness);
+            Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, outline);
+        }
+        SetScissor(before);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0)
+            return v;
+        var a = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(a);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    private void DrawText(Text text, UiDrawItem item)
+    {
+        var lines = text.Lines;
+        if (lines.Count == 0)
+            return;
+        var rt = text.RectTransform;
+        var p = Place(rt);
+        if (p.ScaleX <= 0 || p.ScaleY <= 0)
+            return;
+        var tint = ToRaylib(text.DrawColor, item.GroupAlpha);
+        var canvas = text.GetComponentInParent<Canvas>();
+        // The atlas follows the canvas scale, not animated element scales: a popup growing in reuses one atlas.
+        var atlasPixels = text.FontSize * (canvas?.ScaleFactor ?? p.ScaleY);
+        var font = fonts!.Get(text.Bold, atlasPixels);
+        var drawPixels = text.FontSize * p.ScaleY;
+        var metrics = fonts.Metrics;
+        var lineHeight = metrics.LineHeight(text.FontSize);
+        var r = rt.Rect;
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(p.TopLeft.X, p.TopLeft.Y, 0);
+        if (p.Angle != 0)
+            Rlgl.Rotatef(p.Angle, 0, 0, 1);
+        foreach (var line in lines)
+        {
+            // Local rectangle space (Y up, relative to the top-left corner) to unturned pixels (Y down).
+            var x = (line.X - r.XMin) * p.ScaleX;
+            var y = (r.YMax - line.Top + (lineHeight - text.FontSize) * 0.5f) * p.ScaleY;
+            foreach (var rune in line.Text.EnumerateRunes())
+            {
+                var cp = rune.Value;
+                if (cp != ' ')
+                    Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, tint);
+                x += metrics.Advance(cp, text.FontSize, text.Bold) * p.ScaleX;
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private Texture2D? Texture(Runtime runtime, Sprite sprite)
+    {
+        if (sprites.TryGetValue(sprite.FilePath, out var cached))
+            return cached;
+        Texture2D? tex = null;
+        if (File.Exists(sprite.FilePath))
+        {
+            var t = Raylib.LoadTexture(sprite.FilePath);
+            if (Raylib.IsTextureValid(t))
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                tex = t;
+            }
+        }
+        if (tex is null)
+            runtime.Log.Error($"Sprite '{sprite.FilePath}' could not be loaded as a texture.");
+        sprites[sprite.FilePath] = tex;
+        return tex;
+    }
+
+    private readonly record struct Placement(Vector2 TopLeft, float Width, float Height, float Angle, float ScaleX, float ScaleY);
+}
