@@ -39,7 +39,7 @@ public sealed class UiPainter : IDisposable
                 grew |= fonts!.Add(t.DisplayText);
         }
         if (grew)
-            fonts!.Rebuild();
+            fonts!.Commit();
         ui.GlyphMetrics = fonts!.Metrics;
 
         screenHeight = runtime.Screen.Height;
@@ -235,9 +235,9 @@ public sealed class UiPainter : IDisposable
         var canvas = text.GetComponentInParent<Canvas>();
         // The atlas follows the canvas scale, not animated element scales: a popup growing in reuses one atlas.
         var atlasPixels = text.FontSize * (canvas?.ScaleFactor ?? p.ScaleY);
-        var font = fonts!.Get(text.Bold, atlasPixels);
+        var size = UiFonts.SizeStep(atlasPixels);
         var drawPixels = text.FontSize * p.ScaleY;
-        var metrics = fonts.Metrics;
+        var metrics = fonts!.Metrics;
         var lineHeight = metrics.LineHeight(text.FontSize);
         var r = rt.Rect;
 
@@ -254,7 +254,7 @@ public sealed class UiPainter : IDisposable
             {
                 var cp = rune.Value;
                 if (cp != ' ')
-                    Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, tint);
+                    Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, tint);
                 x += metrics.Advance(cp, text.FontSize, text.Bold) * p.ScaleX;
             }
         }
