@@ -8,6 +8,8 @@ public static class SceneCatalog
 {
     public static void RegisterAll(Runtime runtime)
     {
+        Showcase.ShowcaseScene.Register(runtime);
+        Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
     }
 }

@@ -1,17 +1,101 @@
 namespace Engine.Audio;
 
-/// <summary>The runtime's audio device (silent without one).</summary>
+/// <summary>
+/// The runtime's audio device and clip cache. Without a device (headless, or none found) it says so once in the
+/// log and every sound is a silent no-op; sources still keep time as if they played.
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    private static readonly string[] Extensions = [".wav", ".ogg"];
     private readonly Runtime runtime;
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private IAudioBackend? backend;
+    private bool toldSilent;
+    private float masterVolume = 1f;
 
     internal AudioSystem(Runtime runtime)
     {
         this.runtime = runtime;
     }
 
+    /// <summary>Sounds can be heard.</summary>
+    public bool IsDeviceReady => backend?.IsAvailable == true;
+
+    /// <summary>Multiplies every source's volume, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            VolumeChanged?.Invoke();
+        }
+    }
+
+    internal event Action? VolumeChanged;
+
+    /// <summary>Hands the device to the engine (the window host does this before the first frame).</summary>
+    public void AttachBackend(IAudioBackend device)
+    {
+        backend?.Dispose();
+        backend = device;
+        if (!device.IsAvailable)
+            TellSilent();
+    }
+
+    /// <summary>
+    /// A clip by path under the assets folder without extension ("sounds/Click"), trying WAV then OGG; cached.
+    /// A missing or unreadable file is logged with its name and gives null.
+    /// </summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached))
+            return cached;
+        AudioClip? clip = null;
+        var basePath = Path.Combine(runtime.Assets.Root, path);
+        var file = Path.HasExtension(basePath) && File.Exists(basePath)
+            ? basePath
+            : Extensions.Select(e => basePath + e).FirstOrDefault(File.Exists);
+        if (file is null)
+        {
+            runtime.Log.Error($"Audio clip not found: {basePath}(.wav|.ogg)");
+        }
+        else
+        {
+            try
+            {
+                clip = AudioClip.FromFile(file);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                runtime.Log.Error($"Audio clip unreadable: {ex.Message}");
+            }
+        }
+        clips[path] = clip;
+        return clip;
+    }
+
     public void Dispose()
     {
-        _ = runtime;
+        backend?.Dispose();
+        backend = null;
+    }
+
+    internal IAudioVoice? CreateVoice(AudioClip clip)
+    {
+        if (backend is null || !backend.IsAvailable)
+        {
+            TellSilent();
+            return null;
+        }
+        return backend.CreateVoice(clip);
+    }
+
+    private void TellSilent()
+    {
+        if (toldSilent)
+            return;
+        toldSilent = true;
+        runtime.Log.Info("No audio device: sounds are silent.");
     }
 }

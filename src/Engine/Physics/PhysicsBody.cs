@@ -23,6 +23,7 @@ internal sealed class PhysicsBody
     {
         this.world = world;
         Owner = owner;
+        Transform = owner.Transform;
         Body = body;
         body.Tag = this;
         // No linear damping: a body keeps the velocity a force gave it, as game rules expect. Angular damping
@@ -37,7 +38,7 @@ internal sealed class PhysicsBody
 
     public SceneObject Owner { get; }
 
-    public Transform Transform => Owner.Transform;
+    public Transform Transform { get; }
 
     public RigidBody Body { get; }
 
@@ -55,9 +56,10 @@ internal sealed class PhysicsBody
     public bool ForceQueued { get; private set; }
 
     /// <summary>Something has asked the body to wake; Jitter2 wakes it at the start of the next step.</summary>
-    public bool WakePending { get; set; }
+    public bool WakePending { get; private set; }
 
-    public bool IsStatic => Body.MotionType == MotionType.Static;
+    /// <summary>Kept beside Jitter2's own flag: the per-step loops read it for every body.</summary>
+    public bool IsStatic { get; private set; } = true;
 
     /// <summary>Asleep, with nothing (a force, a velocity, a transform written by code) about to wake it.</summary>
     public bool IsSleeping => !IsStatic && !Body.IsActive && !WakePending && Transform.Version == syncedVersion;
@@ -145,6 +147,7 @@ internal sealed class PhysicsBody
         var want = Rigid is null ? MotionType.Static : Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != want)
             Body.MotionType = want;
+        IsStatic = want == MotionType.Static;
         if (want == MotionType.Dynamic)
             Body.SetMassInertia(Rigid!.Mass);
         var axes = Rigid is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;
@@ -174,7 +177,7 @@ internal sealed class PhysicsBody
     {
         if (Body.MotionType != MotionType.Dynamic)
             return;
-        WakePending = true;
+        MarkWake();
         if (mode == ForceMode.Impulse)
         {
             Body.ApplyImpulse(force.ToJitter(), true);
@@ -229,8 +232,11 @@ internal sealed class PhysicsBody
         if (IsStatic)
             return;
         Body.SetActivationState(true);
-        WakePending = true;
+        MarkWake();
     }
+
+    /// <summary>Called by the world after the step that acted on the wake request.</summary>
+    public void ClearWake() => WakePending = false;
 
     /// <summary>Teleports the body when code has moved, turned or rescaled the object since the last sync.</summary>
     public void PullFromTransform()
@@ -257,7 +263,7 @@ internal sealed class PhysicsBody
         if (!moved)
             return;
         if (!IsStatic)
-            WakePending = true;
+            MarkWake();
         // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.
         foreach (var shape in shapes)
             world.JitterWorld.DynamicTree.Update(shape);
@@ -266,11 +272,19 @@ internal sealed class PhysicsBody
     /// <summary>Writes an awake body's pose to its transform.</summary>
     public void PushToTransform()
     {
-        if (IsStatic || !Body.IsActive)
+        if (IsStatic)
             return;
         Transform.SetPositionAndRotation(Body.Position.ToNumerics(), Body.Orientation.ToNumerics());
         syncedVersion = Transform.Version;
     }
 
     public override string ToString() => Owner.Name;
+
+    private void MarkWake()
+    {
+        if (WakePending)
+            return;
+        WakePending = true;
+        world.QueueWake(this);
+    }
 }

@@ -32,12 +32,18 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<SceneObject, PhysicsBody> byObject = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> forced = new();
+    private readonly List<PhysicsBody> waking = new();
     private readonly List<TriggerContacts.Overlap> entered = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int rayMask;
     private bool rayTriggers;
     private float accumulator;
+    // Handing a step to worker threads costs about 0.1 ms; it pays only with many bodies in the solver
+    // (measured: 55 awake bodies 3.1 ms single-threaded, 2.2 ms on 15 threads; a resting tower 0.02 against 0.14).
+    private const int MultiThreadedFromAwake = 32;
+
     private int maxStepsPerFrame = 5;
+    private int awakeBodies;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -75,7 +81,7 @@ public sealed class PhysicsWorld : IDisposable
         set => world.AllowDeactivation = value;
     }
 
-    /// <summary>Steps on Jitter2's worker threads; on by default with four or more processors.</summary>
+    /// <summary>Lets steps run on Jitter2's worker threads while many bodies are awake; on by default with four or more processors.</summary>
     public bool MultiThreaded { get; set; }
 
     public Vector3 Gravity
@@ -173,12 +179,18 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in forced)
             body.ApplyQueuedForce(Clock.FixedDeltaTime);
         forced.Clear();
-        world.Step(Clock.FixedDeltaTime, MultiThreaded);
+        world.Step(Clock.FixedDeltaTime, MultiThreaded && awakeBodies >= MultiThreadedFromAwake);
         StepCount++;
-        foreach (var body in bodies)
+        foreach (var body in waking)
+            body.ClearWake();
+        waking.Clear();
+        // Only awake bodies can have moved: Jitter2 keeps them at the front of its body set.
+        var active = world.RigidBodies.Active;
+        awakeBodies = active.Length;
+        foreach (var body in active)
         {
-            body.WakePending = false;
-            body.PushToTransform();
+            if (body.Tag is PhysicsBody ours)
+                ours.PushToTransform();
         }
         DispatchTriggers();
     }
@@ -230,6 +242,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void QueueForce(PhysicsBody body) => forced.Add(body);
 
+    internal void QueueWake(PhysicsBody body) => waking.Add(body);
+
     private PhysicsBody BodyOf(SceneObject owner)
     {
         if (byObject.TryGetValue(owner, out var body))
@@ -248,6 +262,11 @@ public sealed class PhysicsWorld : IDisposable
         {
             body.CancelForce();
             forced.Remove(body);
+        }
+        if (body.WakePending)
+        {
+            body.ClearWake();
+            waking.Remove(body);
         }
         byObject.Remove(body.Owner);
         var last = bodies[^1];

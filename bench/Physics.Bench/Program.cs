@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Engine;
+using Physics.Bench;
+
+// Cost of one 0.02 s step: our physics layer (the runtime's physics slot running one step) against a bare Jitter2
+// world with the same bodies and settings, measured side by side in one process, alternating short runs so that
+// both see the same machine state. Reports medians per step, the ratio ours / bare, bytes allocated per step, and
+// for reference the median of a whole runtime frame of 0.02 s (physics plus every component's per-frame calls).
+//   dotnet run -c Release --project bench/Physics.Bench [-- --threads single|multi|both] [--quick]
+var threads = "both";
+var quick = false;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--threads" && i + 1 < args.Length)
+        threads = args[++i];
+    else if (args[i] == "--quick")
+        quick = true;
+}
+var modes = threads switch
+{
+    "single" => new[] { false },
+    "multi" => new[] { true },
+    _ => new[] { false, true },
+};
+
+int substeps;
+using (var probe = new Runtime(new RuntimeOptions { DataDir = Path.GetTempPath(), LogToStandardError = false, LogToFile = false }))
+    substeps = probe.Physics.SubstepCount;
+
+Console.WriteLine($"Physics step cost, {substeps} substeps, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
+Console.WriteLine($"{"floors",6} {"bodies",6} {"threads",7} {"state",8} {"ours ms",9} {"bare ms",9} {"ratio",6} {"ours B/step",11} {"bare B/step",11} {"frame ms",9}");
+foreach (var multi in modes)
+{
+    foreach (var floors in new[] { 18, 50, 100 })
+    {
+        foreach (var sleeping in new[] { false, true })
+        {
+            var samples = quick ? 40 : floors switch { 18 => 400, 50 => 200, _ => 120 };
+            // Awake: sleeping off, every body in the solver every step. Resting: sleeping on, after the tower has settled.
+            var settle = sleeping ? 150 : 25;
+            using var ours = new EngineSubject(floors, sleeping, multi);
+            using var bare = new BareSubject(floors, sleeping, multi, substeps);
+            using var framed = new EngineSubject(floors, sleeping, multi); // its own tower, so that ours and bare stay step for step
+            var result = Measure(ours, bare, framed.Frame, settle, samples);
+            Console.WriteLine($"{floors,6} {(floors * 3) + 1,6} {(multi ? "multi" : "single"),7} {(sleeping ? "resting" : "awake"),8} {result.Ours,9:F3} {result.Bare,9:F3} {result.Ours / result.Bare,6:F3} {result.OursBytes,11:F0} {result.BareBytes,11:F0} {result.Frame,9:F3}");
+        }
+    }
+}
+
+static (double Ours, double Bare, double OursBytes, double BareBytes, double Frame) Measure(ISubject ours, ISubject bare, ISubject frame, int warmup, int samples)
+{
+    for (var i = 0; i < warmup; i++)
+    {
+        ours.Step();
+        bare.Step();
+        frame.Step();
+    }
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var oursTimes = new List<double>(samples);
+    var bareTimes = new List<double>(samples);
+    var frameTimes = new List<double>(samples);
+    long oursBytes = 0;
+    long bareBytes = 0;
+    const int run = 10;
+    while (oursTimes.Count < samples)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < run; i++)
+            oursTimes.Add(Time(ours));
+        oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < run; i++)
+            bareTimes.Add(Time(bare));
+        bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < run; i++)
+            frameTimes.Add(Time(frame));
+    }
+    return (Median(oursTimes), Median(bareTimes), (double)oursBytes / oursTimes.Count, (double)bareBytes / bareTimes.Count, Median(frameTimes));
+}
+
+static double Time(ISubject subject)
+{
+    var start = Stopwatch.GetTimestamp();
+    subject.Step();
+    return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+}
+
+static double Median(List<double> values)
+{
+    values.Sort();
+    var mid = values.Count / 2;
+    return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
+}

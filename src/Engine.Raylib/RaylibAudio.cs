@@ -1,0 +1,102 @@
+using Engine.Audio;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>raylib's audio device. Each voice is an alias of one decoded sound per file, so sources can overlap.</summary>
+public sealed class RaylibAudio : IAudioBackend
+{
+    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly List<Voice> voices = new();
+    private readonly DevLog log;
+    private bool open;
+
+    public RaylibAudio(DevLog log)
+    {
+        this.log = log;
+        Raylib.InitAudioDevice();
+        open = Raylib.IsAudioDeviceReady();
+    }
+
+    public bool IsAvailable => open;
+
+    public IAudioVoice? CreateVoice(AudioClip clip)
+    {
+        if (!open)
+            return null;
+        if (!sounds.TryGetValue(clip.FilePath, out var sound))
+        {
+            sound = Raylib.LoadSound(clip.FilePath);
+            if (!Raylib.IsSoundValid(sound))
+            {
+                log.Error($"Audio clip could not be decoded: {clip.FilePath}");
+                return null;
+            }
+            sounds[clip.FilePath] = sound;
+        }
+        var voice = new Voice(this, Raylib.LoadSoundAlias(sound));
+        voices.Add(voice);
+        return voice;
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+            return;
+        // Aliases first: they point into the sounds' buffers.
+        foreach (var v in voices.ToArray())
+            v.Dispose();
+        foreach (var s in sounds.Values)
+            Raylib.UnloadSound(s);
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+        open = false;
+    }
+
+    private sealed class Voice(RaylibAudio owner, Sound sound) : IAudioVoice
+    {
+        private bool disposed;
+
+        public bool IsPlaying => !disposed && Raylib.IsSoundPlaying(sound);
+
+        public void Play()
+        {
+            if (!disposed)
+                Raylib.PlaySound(sound);
+        }
+
+        public void Pause()
+        {
+            if (!disposed)
+                Raylib.PauseSound(sound);
+        }
+
+        public void Resume()
+        {
+            if (!disposed)
+                Raylib.ResumeSound(sound);
+        }
+
+        public void Stop()
+        {
+            if (!disposed)
+                Raylib.StopSound(sound);
+        }
+
+        public void SetVolume(float volume)
+        {
+            if (!disposed)
+                Raylib.SetSoundVolume(sound, volume);
+        }
+
+        public void Dispose()
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            owner.voices.Remove(this);
+            if (owner.open)
+                Raylib.UnloadSoundAlias(sound);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using Engine.Desktop.UI;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop window: polls input, steps the runtime by the real frame time, draws the scene and the UI.
+/// Escape is the game's back key, so it does not close the window; closing the window is an application quit.
+/// </summary>
+public sealed class RaylibHost
+{
+    /// <summary>Exit code when no X display can be opened.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    private const float MaxFrameTime = 0.1f;
+    private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
+
+    public RaylibHost(Runtime runtime, WindowOptions options)
+    {
+        Runtime = runtime;
+        Options = options;
+    }
+
+    public Runtime Runtime { get; }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Runs until the runtime quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        OpenWindow();
+        if (!Raylib.IsWindowReady())
+        {
+            Runtime.Log.Error("The window could not be created (no OpenGL 3.3 context?).");
+            return 1;
+        }
+
+        var input = new RaylibInput(Options.LogInput ? Runtime.Log : null);
+        input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
+        Runtime.Input.Source = input;
+        Runtime.Audio.AttachBackend(new RaylibAudio(Runtime.Log));
+        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        using (var renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize))
+        using (var ui = new UiPainter())
+        {
+            Loop(renderer, ui);
+        }
+
+        // The audio device and GPU objects go before the window does.
+        Runtime.Audio.Dispose();
+        Raylib.CloseWindow();
+        EmptySpool(deleteFolder: true);
+        Runtime.Log.Info("Application quit");
+        return 0;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (Options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (Options.Fullscreen)
+            flags |= ConfigFlags.FullscreenMode;
+        Raylib.SetConfigFlags(flags);
+        // raylib saves its own F12 screenshot into the working directory it saw at start-up; point that at a
+        // private folder (emptied after each frame) so the user's folder never collects stray files.
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(nativeSpool);
+            Environment.CurrentDirectory = nativeSpool;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Warning($"No private folder for raylib's own screenshots ({ex.Message}); F12 may also leave one in {cwd}.");
+        }
+        try
+        {
+            Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        if (!Raylib.IsWindowReady())
+            return;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (!Options.VSync)
+            Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
+    }
+
+    private void Loop(SceneRenderer renderer, UiPainter ui)
+    {
+        var closing = false;
+        while (!Runtime.HasQuit)
+        {
+            if (!closing && Raylib.WindowShouldClose())
+            {
+                // One more step delivers the quit moment to every component.
+                closing = true;
+                Runtime.Log.Info("Window closed");
+                Runtime.RequestQuit();
+            }
+
+            Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var dt = Raylib.GetFrameTime();
+            if (dt <= 0f)
+                dt = 1f / 60f;
+            Runtime.Step(MathF.Min(dt, MaxFrameTime));
+            if (Runtime.HasQuit)
+                break;
+
+            var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
+            DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+            FramesDrawn++;
+            if (last)
+                Runtime.RequestQuit();
+        }
+    }
+
+    private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
+    {
+        renderer.Prepare(Runtime);
+        Raylib.BeginDrawing();
+        renderer.Draw(Runtime);
+        ui.Draw(Runtime);
+        if (screenshotPath is not null)
+            Screenshots.Save(screenshotPath, Runtime.Log);
+        var f12 = Runtime.Input.GetKeyDown(Key.F12);
+        if (f12)
+            Screenshots.Save(Screenshots.NextPath(Runtime.DataDir), Runtime.Log);
+        Raylib.EndDrawing();
+        if (f12)
+            EmptySpool(deleteFolder: false);
+    }
+
+    private void EmptySpool(bool deleteFolder)
+    {
+        try
+        {
+            if (!Directory.Exists(nativeSpool))
+                return;
+            foreach (var f in Directory.GetFiles(nativeSpool, "screenshot*.png"))
+                File.Delete(f);
+            if (deleteFolder)
+                Directory.Delete(nativeSpool);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a temporary file left behind.
+        }
+    }
+}

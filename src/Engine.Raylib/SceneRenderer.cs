@@ -1,0 +1,308 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the runtime's rendering model: a shadow pass from the directional light, then the sky, the opaque
+/// renderers, the transparent ones back to front and the particles, all with the lit shader.
+/// </summary>
+/// <remarks>
+/// The engine's view keeps the camera's right axis on the right of the screen (the game's world is authored that
+/// way), which mirrors OpenGL's handedness: triangle winding flips, so the front-face cull setting is swapped here.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int ShadowSlot = 10;
+
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
+    private readonly RenderList list = new();
+    private readonly Shader lit;
+    private readonly Shader depth;
+    private readonly ShadowMap? shadowMap;
+    private readonly Texture2D dot;
+    private readonly Texture2D white;
+    private readonly UniformLocations loc;
+    private RlMaterial litMaterial;
+    private RlMaterial depthMaterial;
+    private MaterialState last;
+    private bool shadowsReady;
+
+    public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048)
+    {
+        textures = new TextureCache(assetsRoot, log);
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        var defaultShader = Rlgl.GetShaderIdDefault();
+        if (lit.Id == defaultShader || depth.Id == defaultShader)
+            log.Error("The lit shader did not compile; the scene is drawn unlit.");
+        loc = new UniformLocations(lit);
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        white = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        if (shadowMapSize > 0)
+        {
+            shadowMap = new ShadowMap(shadowMapSize, log);
+            if (!shadowMap.IsValid)
+            {
+                shadowMap.Dispose();
+                shadowMap = null;
+            }
+        }
+
+        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+
+        SetFloat(loc.NormalOffset, 0.02f);
+        last = MaterialState.Invalid;
+    }
+
+    /// <summary>Exponential-squared fog towards the sky's horizon colour; 0 turns it off.</summary>
+    public float FogDensity { get; set; } = 0.014f;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderList List => list;
+
+    /// <summary>Gathers the frame's renderers and draws the shadow map. Call before <c>BeginDrawing</c>.</summary>
+    public void Prepare(Runtime runtime)
+    {
+        list.Build(runtime);
+        shadowsReady = false;
+        var light = list.Light;
+        if (shadowMap is null || light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters)
+            return;
+
+        shadowMap.Fit(light.Direction, casters);
+        Raylib.BeginTextureMode(shadowMap.Target);
+        Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
+        BeginView(shadowMap.View, shadowMap.Projection);
+        Rlgl.SetCullFace(CullBack); // back faces only: lit faces never shadow themselves
+        foreach (var r in list.Opaque)
+        {
+            if (!r.CastShadows || r.SharedMaterial.Unlit)
+                continue;
+            var mesh = r.Mesh;
+            Raylib.DrawMesh(meshes.Get(mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+        }
+        EndView();
+        Raylib.EndTextureMode();
+        shadowsReady = true;
+    }
+
+    /// <summary>Draws the sky and the 3D scene gathered by <see cref="Prepare"/>; call between Begin/EndDrawing.</summary>
+    public void Draw(Runtime runtime)
+    {
+        var width = runtime.Screen.Width;
+        var height = runtime.Screen.Height;
+        var camera = list.Camera;
+        if (camera is null || !camera.IsAlive)
+        {
+            Raylib.ClearBackground(new RlColor(24, 26, 30, 255));
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        if (camera.ClearFlags == CameraClearFlags.Sky)
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(camera.SkyTop), ToRaylib(camera.SkyBottom));
+
+        SetFrameUniforms(camera);
+        BeginView(camera.ViewMatrix, camera.ProjectionMatrix);
+        Rlgl.SetCullFace(CullFront);
+
+        foreach (var r in list.Opaque)
+            DrawRenderer(r);
+
+        if (list.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var r in list.Transparent)
+                DrawRenderer(r);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (list.Emitters.Count > 0)
+            DrawParticles(camera);
+
+        EndView();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        meshes.Dispose();
+        shadowMap?.Dispose();
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+    }
+
+    public static RlColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    private static void BeginView(Matrix4x4 view, Matrix4x4 projection)
+    {
+        // BeginMode3D saves the 2D matrices and flushes the batch; the engine's own matrices then replace raylib's.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private static void EndView()
+    {
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(Camera camera)
+    {
+        var light = list.Light;
+        var dir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var intensity = light?.Intensity ?? 1f;
+        var color = light?.Color ?? EColor.White;
+        SetVec3(loc.LightDir, dir);
+        SetVec3(loc.LightColor, new Vector3(color.R, color.G, color.B) * intensity);
+        var sky = light?.AmbientSky ?? new EColor(0.45f, 0.47f, 0.52f);
+        var ground = light?.AmbientGround ?? new EColor(0.25f, 0.24f, 0.22f);
+        SetVec3(loc.AmbientSky, new Vector3(sky.R, sky.G, sky.B));
+        SetVec3(loc.AmbientGround, new Vector3(ground.R, ground.G, ground.B));
+        SetVec3(loc.ViewPos, camera.Transform.Position);
+        var fog = camera.ClearFlags == CameraClearFlags.Sky ? camera.SkyBottom : camera.ClearColor;
+        SetVec3(loc.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetFloat(loc.FogDensity, FogDensity);
+        SetFloat(loc.ShadowStrength, light?.ShadowStrength ?? 0f);
+
+        if (shadowsReady && shadowMap is not null)
+        {
+            Raylib.SetShaderValueMatrix(lit, loc.LightViewProj, Matrix4x4.Transpose(shadowMap.ViewProjection));
+            SetFloat(loc.ShadowBias, 0.015f / shadowMap.DepthRange);
+            SetFloat(loc.NormalOffset, shadowMap.TexelWorldSize * 1.5f);
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowMap.DepthTextureId);
+            var slot = ShadowSlot;
+            Rlgl.SetUniform(loc.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        last = MaterialState.Invalid;
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var m = r.SharedMaterial;
+        var state = new MaterialState(m.Shininess, m.Specular, m.TextureScale, m.Unlit, shadowsReady && r.ReceiveShadows);
+        if (state != last)
+        {
+            SetFloat(loc.Shininess, state.Shininess);
+            SetFloat(loc.Specular, state.Specular);
+            SetFloat(loc.TexScale, state.TexScale);
+            SetInt(loc.Unlit, state.Unlit ? 1 : 0);
+            SetInt(loc.ShadowsOn, state.Shadows ? 1 : 0);
+            last = state;
+        }
+        var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRaylib(m.Color);
+        map->Texture = textures.Get(m.Texture) ?? white;
+        var mesh = r.Mesh;
+        Raylib.DrawMesh(meshes.Get(mesh.Shape), litMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var e in list.Emitters)
+        {
+            foreach (var p in e.Particles)
+            {
+                var c = ToRaylib(p.Color);
+                var rx = right * (p.Size * 0.5f);
+                var uy = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(p.Position, rx, uy);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 center, Vector3 rx, Vector3 uy)
+    {
+        Vertex(center - rx + uy, 0f, 0f);
+        Vertex(center - rx - uy, 0f, 1f);
+        Vertex(center + rx - uy, 1f, 1f);
+        Vertex(center + rx + uy, 1f, 0f);
+    }
+
+    private static void Vertex(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+            Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Float);
+    }
+
+    private void SetInt(int location, int value)
+    {
+        if (location >= 0)
+            Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Int);
+    }
+
+    private void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+            Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    private readonly record struct MaterialState(float Shininess, float Specular, float TexScale, bool Unlit, bool Shadows)
+    {
+        public static MaterialState Invalid => new(float.NaN, 0f, 0f, false, false);
+    }
+
+    private sealed class UniformLocations(Shader s)
+    {
+        public int LightViewProj { get; } = Raylib.GetShaderLocation(s, "lightViewProj");
+        public int NormalOffset { get; } = Raylib.GetShaderLocation(s, "normalOffset");
+        public int ShadowMap { get; } = Raylib.GetShaderLocation(s, "shadowMap");
+        public int ShadowsOn { get; } = Raylib.GetShaderLocation(s, "shadowsOn");
+        public int ShadowStrength { get; } = Raylib.GetShaderLocation(s, "shadowStrength");
+        public int ShadowBias { get; } = Raylib.GetShaderLocation(s, "shadowBias");
+        public int LightDir { get; } = Raylib.GetShaderLocation(s, "lightDir");
+        public int LightColor { get; } = Raylib.GetShaderLocation(s, "lightColor");
+        public int AmbientSky { get; } = Raylib.GetShaderLocation(s, "ambientSky");
+        public int AmbientGround { get; } = Raylib.GetShaderLocation(s, "ambientGround");
+        public int ViewPos { get; } = Raylib.GetShaderLocation(s, "viewPos");
+        public int Shininess { get; } = Raylib.GetShaderLocation(s, "shininess");
+        public int Specular { get; } = Raylib.GetShaderLocation(s, "specular");
+        public int TexScale { get; } = Raylib.GetShaderLocation(s, "texScale");
+        public int Unlit { get; } = Raylib.GetShaderLocation(s, "unlit");
+        public int FogColor { get; } = Raylib.GetShaderLocation(s, "fogColor");
+        public int FogDensity { get; } = Raylib.GetShaderLocation(s, "fogDensity");
+    }
+}

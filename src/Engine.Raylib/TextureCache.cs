@@ -1,0 +1,69 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// PNG textures by path under the assets folder ("textures/Wood"), loaded once with mipmaps and repeat wrapping.
+/// A missing file is logged once and draws as plain white.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly string root;
+    private readonly DevLog log;
+
+    public TextureCache(string assetsRoot, DevLog log)
+    {
+        root = Path.GetFullPath(assetsRoot);
+        this.log = log;
+    }
+
+    /// <summary>The texture for <paramref name="path"/>, or null (draw with the default white texture).</summary>
+    public Texture2D? Get(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (textures.TryGetValue(path, out var cached))
+            return cached;
+        var texture = Load(path);
+        textures[path] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+        {
+            if (t is { } tex)
+                Raylib.UnloadTexture(tex);
+        }
+        textures.Clear();
+    }
+
+    private Texture2D? Load(string path)
+    {
+        var file = Path.GetFullPath(Path.Combine(root, Path.HasExtension(path) ? path : path + ".png"));
+        if (!file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            log.Error($"Texture path leaves the assets folder: {path}");
+            return null;
+        }
+        if (!File.Exists(file))
+        {
+            log.Error($"Texture not found: {file}");
+            return null;
+        }
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Error($"Texture is not a readable image: {file}");
+            return null;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+}

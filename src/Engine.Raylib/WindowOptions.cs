@@ -1,0 +1,35 @@
+namespace Engine.Desktop;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Tovik";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; }
+
+    /// <summary>4x multisampling.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Frame-rate cap without vsync; 0 runs uncapped.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save a PNG of the last frame here (with <see cref="Frames"/>, or at quit).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Write pointer and key presses to the log.</summary>
+    public bool LogInput { get; init; }
+
+    /// <summary>Pixels the virtual pinch fingers spread per mouse-wheel step.</summary>
+    public float PinchPixelsPerStep { get; init; } = 40f;
+
+    public int ShadowMapSize { get; init; } = 2048;
+}

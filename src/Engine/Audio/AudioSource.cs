@@ -1,0 +1,182 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Plays a clip: play, pause, unpause, stop, volume and loop. Playback time advances with real (unscaled) time
+/// whether or not a device is present, so <see cref="IsPlaying"/> turns false when the clip would have ended.
+/// Disabling the component stops it.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<(IAudioVoice? Voice, float Remaining)> oneShots = new();
+    private AudioClip? clip;
+    private IAudioVoice? voice;
+    private AudioClip? voiceClip;
+    private float volume = 1f;
+    private bool playing;
+    private bool paused;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value))
+                return;
+            Stop();
+            clip = value;
+        }
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Start playing when enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Playing and not paused.</summary>
+    public bool IsPlaying => playing && !paused;
+
+    public bool IsPaused => playing && paused;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float PlaybackTime { get; private set; }
+
+    public float ClipLength => clip?.Length ?? 0f;
+
+    public void Play()
+    {
+        if (clip is null)
+            return;
+        PlaybackTime = 0f;
+        playing = true;
+        paused = false;
+        var v = EnsureVoice();
+        v?.Stop();
+        v?.Play();
+    }
+
+    public void Pause()
+    {
+        if (!playing || paused)
+            return;
+        paused = true;
+        voice?.Pause();
+    }
+
+    public void UnPause()
+    {
+        if (!playing || !paused)
+            return;
+        paused = false;
+        voice?.Resume();
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        paused = false;
+        PlaybackTime = 0f;
+        voice?.Stop();
+    }
+
+    /// <summary>Plays <paramref name="shot"/> once alongside whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
+    {
+        if (shot is null)
+            return;
+        var v = Runtime.Audio.CreateVoice(shot);
+        v?.SetVolume(Math.Clamp(volume * volumeScale, 0f, 1f) * Runtime.Audio.MasterVolume);
+        v?.Play();
+        oneShots.Add((v, shot.Length));
+    }
+
+    /// <summary>One-shots still sounding.</summary>
+    public int OneShotCount => oneShots.Count;
+
+    protected internal override void Awake()
+    {
+        Runtime.Audio.VolumeChanged += ApplyVolume;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected internal override void Update()
+    {
+        var dt = Runtime.Time.UnscaledDeltaTime;
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var (v, remaining) = oneShots[i];
+            remaining -= dt;
+            if (remaining <= 0f)
+            {
+                v?.Dispose();
+                oneShots.RemoveAt(i);
+            }
+            else
+            {
+                oneShots[i] = (v, remaining);
+            }
+        }
+
+        if (!playing || paused || clip is null)
+            return;
+        PlaybackTime += dt;
+        if (PlaybackTime < clip.Length)
+            return;
+        if (Loop && clip.Length > 0f)
+        {
+            PlaybackTime %= clip.Length;
+            voice?.Stop();
+            voice?.Play();
+        }
+        else
+        {
+            Stop();
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Runtime.Audio.VolumeChanged -= ApplyVolume;
+        voice?.Dispose();
+        voice = null;
+        foreach (var (v, _) in oneShots)
+            v?.Dispose();
+        oneShots.Clear();
+    }
+
+    private IAudioVoice? EnsureVoice()
+    {
+        if (voice is not null && ReferenceEquals(voiceClip, clip))
+            return voice;
+        voice?.Dispose();
+        voice = clip is null ? null : Runtime.Audio.CreateVoice(clip);
+        voiceClip = clip;
+        ApplyVolume();
+        return voice;
+    }
+
+    private void ApplyVolume()
+    {
+        voice?.SetVolume(volume * Runtime.Audio.MasterVolume);
+    }
+}

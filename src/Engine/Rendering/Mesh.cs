@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>The built-in shapes a mesh can have; the window backend builds the geometry for each.</summary>
+public enum MeshShape
+{
+    /// <summary>A unit cube centred on the origin.</summary>
+    Box,
+
+    /// <summary>A cylinder of radius 0.5 and height 1 about the local Y axis, centred on the origin.</summary>
+    Cylinder,
+
+    /// <summary>A 1 x 1 square in the XZ plane facing up.</summary>
+    Plane,
+}
+
+/// <summary>
+/// Geometry by shape, shared between renderers. Sizes come from the object's scale.
+/// Overlay meshes are the same shapes drawn from both sides, for the see-through selection marks around blocks.
+/// </summary>
+public sealed class Mesh
+{
+    private Mesh(string name, MeshShape shape, bool isOverlay)
+    {
+        Name = name;
+        Shape = shape;
+        IsOverlay = isOverlay;
+        LocalBounds = shape == MeshShape.Plane
+            ? new Bounds(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f))
+            : new Bounds(new Vector3(-0.5f), new Vector3(0.5f));
+    }
+
+    public static Mesh Box { get; } = new("Box", MeshShape.Box, false);
+
+    public static Mesh Cylinder { get; } = new("Cylinder", MeshShape.Cylinder, false);
+
+    public static Mesh Plane { get; } = new("Plane", MeshShape.Plane, false);
+
+    public static Mesh BoxOverlay { get; } = new("BoxOverlay", MeshShape.Box, true);
+
+    public static Mesh CylinderOverlay { get; } = new("CylinderOverlay", MeshShape.Cylinder, true);
+
+    public string Name { get; }
+
+    public MeshShape Shape { get; }
+
+    /// <summary>Drawn without back-face culling and without casting shadows.</summary>
+    public bool IsOverlay { get; }
+
+    public Bounds LocalBounds { get; }
+
+    /// <summary>The overlay mesh of the same shape (itself for a plane).</summary>
+    public Mesh Overlay => Shape switch
+    {
+        MeshShape.Box => BoxOverlay,
+        MeshShape.Cylinder => CylinderOverlay,
+        _ => this,
+    };
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material sharedMaterial = new();
+    private Material? ownMaterial;
+
+    public Mesh Mesh { get; set; } = Mesh.Box;
+
+    /// <summary>The material as assigned; changing it changes every renderer that shares it.</summary>
+    public Material SharedMaterial
+    {
+        get => ownMaterial ?? sharedMaterial;
+        set
+        {
+            sharedMaterial = value ?? throw new ArgumentNullException(nameof(value));
+            ownMaterial = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one made on first use, so edits touch no other renderer.</summary>
+    public Material Material
+    {
+        get => ownMaterial ??= sharedMaterial.Clone();
+        set => ownMaterial = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public bool HasOwnMaterial => ownMaterial is not null;
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>The renderer should be drawn this frame.</summary>
+    public bool IsVisible => IsAlive && IsActiveAndEnabled;
+
+    public Bounds WorldBounds => Mesh.LocalBounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>
+    /// Where a world ray first meets the mesh's local box (exact for boxes and planes; a cylinder counts as its
+    /// bounding box). The distance is in world units from the ray's origin.
+    /// </summary>
+    public bool IntersectRay(Ray ray, out float distance)
+    {
+        distance = 0f;
+        var world = Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(world, out var toLocal))
+            return false;
+        var origin = Vector3.Transform(ray.Origin, toLocal);
+        var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+        var bounds = Mesh.LocalBounds;
+        if (Mesh.Shape == MeshShape.Plane)
+            bounds = new Bounds(bounds.Min - new Vector3(0f, 1e-4f, 0f), bounds.Max + new Vector3(0f, 1e-4f, 0f));
+        if (!bounds.IntersectRay(new Ray(origin, direction), out var localDistance))
+            return false;
+        var hit = Vector3.Transform(new Ray(origin, direction).GetPoint(localDistance), world);
+        distance = Vector3.Distance(ray.Origin, hit);
+        return true;
+    }
+
+    /// <summary>The visible renderer a ray meets first, by <see cref="IntersectRay"/>; null when it meets none.</summary>
+    public static MeshRenderer? Pick(Runtime runtime, Ray ray, out float distance)
+    {
+        MeshRenderer? best = null;
+        distance = float.PositiveInfinity;
+        foreach (var c in runtime.AllComponents)
+        {
+            if (c is MeshRenderer r && r.IsVisible && r.IntersectRay(ray, out var d) && d < distance)
+            {
+                best = r;
+                distance = d;
+            }
+        }
+        return best;
+    }
+}

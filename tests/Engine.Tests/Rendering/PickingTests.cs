@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>A tower of blocks three to a floor, floors crossed, seen by a camera: rays through screen points.</summary>
+public class PickingTests
+{
+    private const int Floors = 6;
+
+    private static List<MeshRenderer> BuildTower(TestWorld w)
+    {
+        var blocks = new List<MeshRenderer>();
+        for (var i = 0; i < Floors * 3; i++)
+        {
+            var floor = i / 3;
+            var slot = i % 3 - 1;
+            var alongX = floor % 2 == 0;
+            var obj = w.Runtime.CreateObject("TovikBlock" + (i + 1));
+            var y = 0.3f + floor * 0.6f;
+            obj.Transform.Position = alongX ? new Vector3(0f, y, slot * 1.01f) : new Vector3(slot * 1.01f, y, 0f);
+            obj.Transform.LocalRotation = alongX ? Quaternion.Identity : EulerMath.FromEuler(0f, 90f, 0f);
+            obj.Transform.LocalScale = new Vector3(3f, 0.6f, 1f);
+            blocks.Add(obj.AddComponent<MeshRenderer>());
+        }
+        return blocks;
+    }
+
+    // Independent of the engine: the ray in the block's own frame against its half sizes.
+    private static float? HitBlock(Ray ray, Transform block)
+    {
+        var rot = Quaternion.Inverse(block.Rotation);
+        var o = Vector3.Transform(ray.Origin - block.Position, rot);
+        var d = Vector3.Transform(ray.Direction, rot);
+        var half = block.LocalScale * 0.5f;
+        float near = 0f, far = float.MaxValue;
+        for (var a = 0; a < 3; a++)
+        {
+            var t1 = (-half[a] - o[a]) / d[a];
+            var t2 = (half[a] - o[a]) / d[a];
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+        }
+        return near <= far ? near : null;
+    }
+
+    [Theory]
+    [InlineData(7f, 9f, -9f)]
+    [InlineData(-8f, 6f, 5f)]
+    [InlineData(0.5f, 14f, -1f)]
+    public void A_ray_through_a_block_centre_meets_the_first_block_along_it(float x, float y, float z)
+    {
+        using var w = new TestWorld();
+        var blocks = BuildTower(w);
+        var camObj = w.Runtime.CreateObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(x, y, z);
+        camObj.Transform.LookAt(new Vector3(0f, 1.8f, 0f));
+
+        var ownHits = 0;
+        foreach (var block in blocks)
+        {
+            var screen = cam.WorldToScreenPoint(block.Transform.Position);
+            var ray = cam.ScreenPointToRay(screen);
+            var picked = MeshRenderer.Pick(w.Runtime, ray, out var distance);
+            var nearest = blocks.Select(b => (b, d: HitBlock(ray, b.Transform))).Where(h => h.d is not null).MinBy(h => h.d!.Value);
+            Assert.Same(nearest.b, picked);
+            Assert.Equal(nearest.d!.Value, distance, 3);
+            ownHits += picked == block ? 1 : 0;
+        }
+        Assert.True(ownHits >= 2, $"only {ownHits} blocks picked through their own centre");
+    }
+
+    [Fact]
+    public void The_top_floor_seen_from_above_is_picked_block_by_block()
+    {
+        using var w = new TestWorld();
+        var blocks = BuildTower(w);
+        var camObj = w.Runtime.CreateObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0f, 12f, -0.01f);
+        camObj.Transform.LookAt(new Vector3(0f, 0f, 0f));
+        foreach (var block in blocks.TakeLast(3))
+        {
+            var top = block.Transform.Position + new Vector3(0f, 0.3f, 0f);
+            var picked = MeshRenderer.Pick(w.Runtime, cam.ScreenPointToRay(cam.WorldToScreenPoint(top)), out var distance);
+            Assert.Same(block, picked);
+            Assert.Equal(Vector3.Distance(cam.Transform.Position, top), distance + cam.NearClip, 2);
+        }
+    }
+
+    [Fact]
+    public void Hidden_and_destroyed_renderers_are_not_picked()
+    {
+        using var w = new TestWorld();
+        var blocks = BuildTower(w);
+        var ray = new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY);
+        Assert.Same(blocks[^2], MeshRenderer.Pick(w.Runtime, ray, out _));
+        blocks[^2].SceneObject.SetActive(false);
+        Assert.Same(blocks[^5], MeshRenderer.Pick(w.Runtime, ray, out _));
+        w.Runtime.DestroyImmediate(blocks[^5].SceneObject);
+        Assert.Same(blocks[^8], MeshRenderer.Pick(w.Runtime, ray, out _));
+        Assert.Null(MeshRenderer.Pick(w.Runtime, new Ray(new Vector3(0f, 10f, 0f), Vector3.UnitY), out _));
+    }
+}
