@@ -174,7 +174,7 @@ public sealed class UiPainter : IDisposable
             var blur = Math.Max(1, (int)MathF.Round(image.ShadowSize * scale));
             var (stex, spatch) = shapes.Shadow((int)MathF.Round(radius), blur);
             var drop = Rotate(new Vector2(-blur, -blur + blur * 0.35f), p.Angle);
-            var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(90 * tint.A / 255, 0, 255));
+            var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(140 * tint.A / 255, 0, 255));
             Raylib.DrawTextureNPatch(stex, spatch, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), Vector2.Zero, p.Angle, shadowTint);
         }
 
