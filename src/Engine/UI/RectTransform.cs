@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// the anchored position, so a parent that changes size (a window resize) moves and stretches its children.
 /// Units are the canvas's reference units, Y up.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Engine.Tweening.IAnchored
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);

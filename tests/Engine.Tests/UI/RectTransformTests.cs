@@ -75,6 +75,17 @@ public class RectTransformTests
         Assert.Equal(new Vector3(-50, -60, 5), rt.AnchoredPosition3D);
     }
 
+    [Fact]
+    public void A_tween_of_the_anchored_position_slides_a_top_panel_out_of_view()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Element("Panel", Vector2.Zero, new Vector2(300, 100), anchor: new Vector2(0.5f, 1), pivot: new Vector2(0.5f, 1));
+        ui.Runtime.Tweens.AnchorPos(panel, new Vector3(0, 120, 0), 1f);
+        ui.World.Host.RunSeconds(1.1f);
+        Assert.Equal(new Vector2(0, 120), panel.AnchoredPosition);
+        Assert.Equal(720 + 20, panel.GetWorldBounds().YMin, 3);
+    }
+
     [Theory]
     [InlineData(0f, 640, 360, 0, 0)]
     [InlineData(0f, 690, 380, 50, 20)]
