@@ -255,7 +255,7 @@ public sealed class UiPainter : IDisposable
             foreach (var rune in line.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
-                if (cp != ' ')
+                if (cp > ' ')
                 {
                     var glyphTint = rich?.ColorAt(index) is { } c ? ToRaylib(c * text.StateTint, item.GroupAlpha * text.Color.A) : tint;
                     Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, glyphTint);
