@@ -14,6 +14,9 @@ public sealed class RaylibHost
     public const int NoDisplayExitCode = 2;
 
     private const float MaxFrameTime = 0.1f;
+    private SceneRenderer? renderer;
+    private UiPainter? ui;
+    private bool closing;
     private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
 
     public RaylibHost(Runtime runtime, WindowOptions options)
@@ -29,8 +32,24 @@ public sealed class RaylibHost
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>The drawing of the open window; null before <see cref="Open"/> and after <see cref="Close"/>.</summary>
+    public SceneRenderer? Renderer => renderer;
+
     /// <summary>Runs until the runtime quits; returns the process exit code.</summary>
     public int Run()
+    {
+        var opened = Open();
+        if (opened != 0)
+            return opened;
+        while (RunFrame())
+        {
+        }
+        Close();
+        return 0;
+    }
+
+    /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
+    public int Open()
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -50,19 +69,53 @@ public sealed class RaylibHost
         Runtime.Input.Source = input;
         Runtime.Audio.AttachBackend(new RaylibAudio(Runtime.Log));
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
+        ui = new UiPainter();
+        return 0;
+    }
 
-        using (var renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize))
-        using (var ui = new UiPainter())
+    /// <summary>One frame: quit check, input and step, then drawing. False once the runtime has quit.</summary>
+    public bool RunFrame()
+    {
+        if (renderer is null || ui is null || Runtime.HasQuit)
+            return false;
+        if (!closing && Raylib.WindowShouldClose())
         {
-            Loop(renderer, ui);
+            // One more step delivers the quit moment to every component.
+            closing = true;
+            Runtime.Log.Info("Window closed");
+            Runtime.RequestQuit();
         }
 
-        // The audio device and GPU objects go before the window does.
+        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dt = Raylib.GetFrameTime();
+        if (dt <= 0f)
+            dt = 1f / 60f;
+        Runtime.Step(MathF.Min(dt, MaxFrameTime));
+        if (Runtime.HasQuit)
+            return false;
+
+        var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
+        DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+        FramesDrawn++;
+        if (last)
+            Runtime.RequestQuit();
+        return true;
+    }
+
+    /// <summary>Releases the GPU objects and the audio device, then closes the window.</summary>
+    public void Close()
+    {
+        if (renderer is null)
+            return;
+        ui?.Dispose();
+        renderer.Dispose();
+        ui = null;
+        renderer = null;
         Runtime.Audio.Dispose();
         Raylib.CloseWindow();
         EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");
-        return 0;
     }
 
     private void OpenWindow()
@@ -102,35 +155,6 @@ public sealed class RaylibHost
         Raylib.SetWindowMinSize(320, 240);
         if (!Options.VSync)
             Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
-    }
-
-    private void Loop(SceneRenderer renderer, UiPainter ui)
-    {
-        var closing = false;
-        while (!Runtime.HasQuit)
-        {
-            if (!closing && Raylib.WindowShouldClose())
-            {
-                // One more step delivers the quit moment to every component.
-                closing = true;
-                Runtime.Log.Info("Window closed");
-                Runtime.RequestQuit();
-            }
-
-            Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var dt = Raylib.GetFrameTime();
-            if (dt <= 0f)
-                dt = 1f / 60f;
-            Runtime.Step(MathF.Min(dt, MaxFrameTime));
-            if (Runtime.HasQuit)
-                break;
-
-            var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
-            DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
-            FramesDrawn++;
-            if (last)
-                Runtime.RequestQuit();
-        }
     }
 
     private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)

@@ -67,6 +67,18 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    internal enum Moment
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+        OnApplicationQuit,
+    }
+
     private readonly List<Component> components = new();
     private readonly Queue<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -305,6 +317,45 @@ public sealed class Runtime : IDisposable
         startQueue.Enqueue(c);
     }
 
+    /// <summary>Calls one lifecycle moment (without a delegate, so the per-frame calls allocate nothing).</summary>
+    internal void Invoke(Component c, Moment moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Awake:
+                    c.Awake();
+                    break;
+                case Moment.OnEnable:
+                    c.OnEnable();
+                    break;
+                case Moment.Start:
+                    c.Start();
+                    break;
+                case Moment.Update:
+                    c.Update();
+                    break;
+                case Moment.LateUpdate:
+                    c.LateUpdate();
+                    break;
+                case Moment.OnDisable:
+                    c.OnDisable();
+                    break;
+                case Moment.OnDestroy:
+                    c.OnDestroy();
+                    break;
+                case Moment.OnApplicationQuit:
+                    c.OnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{moment} of {c} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
     /// <summary>Calls one lifecycle moment; a failure is logged with the component and ends only that call.</summary>
     internal void Invoke(Component c, string moment, Action call)
     {
@@ -339,7 +390,7 @@ public sealed class Runtime : IDisposable
             if (!c.IsActiveAndEnabled)
                 continue; // re-queued when enabled again
             c.Started = true;
-            Invoke(c, "Start", c.Start);
+            Invoke(c, Moment.Start);
         }
     }
 
@@ -350,7 +401,7 @@ public sealed class Runtime : IDisposable
         {
             var c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, "Update", c.Update);
+                Invoke(c, Moment.Update);
         }
     }
 
@@ -365,7 +416,7 @@ public sealed class Runtime : IDisposable
         foreach (var c in lateCalls)
         {
             if (c.IsActiveAndEnabled)
-                Invoke(c, "LateUpdate", c.LateUpdate);
+                Invoke(c, Moment.LateUpdate);
         }
     }
 
@@ -402,7 +453,7 @@ public sealed class Runtime : IDisposable
         foreach (var c in components.ToArray())
         {
             if (c.IsAlive && c.Awoken)
-                Invoke(c, "OnApplicationQuit", c.OnApplicationQuit);
+                Invoke(c, Moment.OnApplicationQuit);
         }
         Prefs.Flush();
         HasQuit = true;

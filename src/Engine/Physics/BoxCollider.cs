@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -18,6 +19,13 @@ public sealed class BoxCollider : Collider
             size = value;
             ShapeChanged();
         }
+    }
+
+    /// <summary>Template fields: "size", and those of every collider.</summary>
+    protected internal override void ReadFields(TemplateFields fields)
+    {
+        base.ReadFields(fields);
+        Size = fields.Vector3("size", Size);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -59,6 +60,14 @@ public abstract class Collider : Component
 
     /// <summary>Builds the shape in the object's local space, without the centre offset, for the given lossy scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Template fields: "isTrigger", "center", "friction", "restitution".</summary>
+    protected internal override void ReadFields(TemplateFields fields)
+    {
+        IsTrigger = fields.Bool("isTrigger", IsTrigger);
+        Center = fields.Vector3("center", Center);
+        Material = new PhysicsMaterial(fields.Float("friction", Material.Friction), fields.Float("restitution", Material.Restitution));
+    }
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Attach(this);
 

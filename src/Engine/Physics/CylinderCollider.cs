@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -31,6 +32,14 @@ public sealed class CylinderCollider : Collider
             height = value;
             ShapeChanged();
         }
+    }
+
+    /// <summary>Template fields: "radius", "height", and those of every collider.</summary>
+    protected internal override void ReadFields(TemplateFields fields)
+    {
+        base.ReadFields(fields);
+        Radius = fields.Float("radius", Radius);
+        Height = fields.Float("height", Height);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 
 namespace Engine.Physics;
 
@@ -117,6 +118,15 @@ public sealed class Rigidbody : Component
     }
 
     public void WakeUp() => Body?.WakeUp();
+
+    /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>
+    protected internal override void ReadFields(TemplateFields fields)
+    {
+        Mass = fields.Float("mass", Mass);
+        UseGravity = fields.Bool("useGravity", UseGravity);
+        FreezeRotation = fields.Bool("freezeRotation", FreezeRotation);
+        IsKinematic = fields.Bool("isKinematic", IsKinematic);
+    }
 
     protected internal override void OnEnable() => Runtime.Physics.Attach(this);
 
