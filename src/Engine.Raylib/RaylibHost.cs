@@ -14,6 +14,9 @@ public sealed class RaylibHost
     public const int NoDisplayExitCode = 2;
 
     private const float MaxFrameTime = 0.1f;
+    private SceneRenderer? renderer;
+    private UiPainter? ui;
+    private bool closing;
     private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
 
     public RaylibHost(Runtime runtime, WindowOptions options)
@@ -29,13 +32,30 @@ public sealed class RaylibHost
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>The drawing of the open window; null before <see cref="Open"/> and after <see cref="Close"/>.</summary>
+    public SceneRenderer? Renderer => renderer;
+
     /// <summary>Runs until the runtime quits; returns the process exit code.</summary>
     public int Run()
     {
-        if (!DisplayCheck.HasDisplay())
+        var opened = Open();
+        if (opened != 0)
+            return opened;
+        while (RunFrame())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return NoDisplayExitCode;
+        }
+        Close();
+        return 0;
+    }
+
+    /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
+    public int Open()
+    {
+        var display = DisplayCheck.Check();
+        if (display != DisplayStatus.Ready)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(display));
+            return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
         OpenWindow();
@@ -50,24 +70,59 @@ public sealed class RaylibHost
         Runtime.Input.Source = input;
         Runtime.Audio.AttachBackend(new RaylibAudio(Runtime.Log));
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
+        ui = new UiPainter();
+        return 0;
+    }
 
-        using (var renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize))
-        using (var ui = new UiPainter())
+    /// <summary>One frame: quit check, input and step, then drawing. False once the runtime has quit.</summary>
+    public bool RunFrame()
+    {
+        if (renderer is null || ui is null || Runtime.HasQuit)
+            return false;
+        if (!closing && Raylib.WindowShouldClose())
         {
-            Loop(renderer, ui);
+            // One more step delivers the quit moment to every component.
+            closing = true;
+            Runtime.Log.Info("Window closed");
+            Runtime.RequestQuit();
         }
 
-        // The audio device and GPU objects go before the window does.
+        Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dt = Raylib.GetFrameTime();
+        if (dt <= 0f)
+            dt = 1f / 60f;
+        Runtime.Step(MathF.Min(dt, MaxFrameTime));
+        if (Runtime.HasQuit)
+            return false;
+
+        var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
+        DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+        FramesDrawn++;
+        if (last)
+            Runtime.RequestQuit();
+        return true;
+    }
+
+    /// <summary>Releases the GPU objects and the audio device, then closes the window.</summary>
+    public void Close()
+    {
+        if (renderer is null)
+            return;
+        ui?.Dispose();
+        renderer.Dispose();
+        ui = null;
+        renderer = null;
         Runtime.Audio.Dispose();
         Raylib.CloseWindow();
         EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");
-        return 0;
     }
 
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -90,10 +145,12 @@ public sealed class RaylibHost
         }
         try
         {
+            NativeLog.OpeningWindow = true;
             Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
         }
         finally
         {
+            NativeLog.OpeningWindow = false;
             Environment.CurrentDirectory = cwd;
         }
         if (!Raylib.IsWindowReady())
@@ -102,35 +159,6 @@ public sealed class RaylibHost
         Raylib.SetWindowMinSize(320, 240);
         if (!Options.VSync)
             Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
-    }
-
-    private void Loop(SceneRenderer renderer, UiPainter ui)
-    {
-        var closing = false;
-        while (!Runtime.HasQuit)
-        {
-            if (!closing && Raylib.WindowShouldClose())
-            {
-                // One more step delivers the quit moment to every component.
-                closing = true;
-                Runtime.Log.Info("Window closed");
-                Runtime.RequestQuit();
-            }
-
-            Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var dt = Raylib.GetFrameTime();
-            if (dt <= 0f)
-                dt = 1f / 60f;
-            Runtime.Step(MathF.Min(dt, MaxFrameTime));
-            if (Runtime.HasQuit)
-                break;
-
-            var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
-            DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
-            FramesDrawn++;
-            if (last)
-                Runtime.RequestQuit();
-        }
     }
 
     private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)

@@ -73,6 +73,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Exponential-squared fog towards the sky's horizon colour; 0 turns it off.</summary>
     public float FogDensity { get; set; } = 0.014f;
 
+    /// <summary>The light's depth map; null when shadows could not be set up.</summary>
+    public ShadowMap? Shadows => shadowMap;
+
     /// <summary>What the last frame drew.</summary>
     public RenderList List => list;
 
@@ -204,7 +207,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.SharedMaterial;
-        var state = new MaterialState(m.Shininess, m.Specular, m.TextureScale, m.Unlit, shadowsReady && r.ReceiveShadows);
+        var edges = r.Mesh.Shape == MeshShape.Box ? m.EdgeDarkening : 0f;
+        var state = new MaterialState(m.Shininess, m.Specular, m.TextureScale, m.Unlit, shadowsReady && r.ReceiveShadows, edges);
         if (state != last)
         {
             SetFloat(loc.Shininess, state.Shininess);
@@ -212,6 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetFloat(loc.TexScale, state.TexScale);
             SetInt(loc.Unlit, state.Unlit ? 1 : 0);
             SetInt(loc.ShadowsOn, state.Shadows ? 1 : 0);
+            SetFloat(loc.EdgeDarkening, state.Edges);
             last = state;
         }
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
@@ -280,9 +285,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Vec3);
     }
 
-    private readonly record struct MaterialState(float Shininess, float Specular, float TexScale, bool Unlit, bool Shadows)
+    private readonly record struct MaterialState(float Shininess, float Specular, float TexScale, bool Unlit, bool Shadows, float Edges)
     {
-        public static MaterialState Invalid => new(float.NaN, 0f, 0f, false, false);
+        public static MaterialState Invalid => new(float.NaN, 0f, 0f, false, false, 0f);
     }
 
     private sealed class UniformLocations(Shader s)
@@ -304,5 +309,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Unlit { get; } = Raylib.GetShaderLocation(s, "unlit");
         public int FogColor { get; } = Raylib.GetShaderLocation(s, "fogColor");
         public int FogDensity { get; } = Raylib.GetShaderLocation(s, "fogDensity");
+        public int EdgeDarkening { get; } = Raylib.GetShaderLocation(s, "edgeDarkening");
     }
 }

@@ -53,7 +53,18 @@ public static class Shaders
         uniform int unlit;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float edgeDarkening;
         out vec4 finalColor;
+
+        // About one and a half pixels of darkening along the face edges, whatever the face's size on screen:
+        // stacked blocks of one colour still read as separate pieces.
+        float edgeShade()
+        {
+            vec2 uv = fragTexCoord;
+            vec2 d = max(fwidth(uv), vec2(1e-5));
+            vec2 a = min(uv, 1.0 - uv) / d;
+            return 1.0 - edgeDarkening * (1.0 - smoothstep(0.5, 1.8, min(a.x, a.y)));
+        }
 
         float shadowLight(float ndl)
         {
@@ -63,17 +74,18 @@ public static class Shaders
             // Beyond the far plane still counts: the board behind the tower must receive its shadow.
             p.z = min(p.z, 1.0);
             float bias = shadowBias * (1.0 + 3.0 * (1.0 - ndl));
-            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            vec2 texel = 1.25 / vec2(textureSize(shadowMap, 0));
+            // 4 x 4 taps between texel centres: a soft edge about five texels wide.
             float lit = 0.0;
-            for (int x = -2; x <= 2; x++)
+            for (int x = 0; x < 4; x++)
             {
-                for (int y = -2; y <= 2; y++)
+                for (int y = 0; y < 4; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * texel * 1.25).r;
+                    float d = texture(shadowMap, p.xy + (vec2(x, y) - 1.5) * texel).r;
                     lit += (p.z - bias <= d) ? 1.0 : 0.0;
                 }
             }
-            return lit / 25.0;
+            return lit / 16.0;
         }
 
         void main()
@@ -96,7 +108,12 @@ public static class Shaders
             vec3 h = normalize(l + v);
             float spec = shininess > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // A faint fill from the side opposite the sun, so faces turned away still show their form.
+            vec3 fillDir = normalize(vec3(-l.x, 0.35, -l.z));
+            ambient *= 0.8 + 0.35 * max(dot(n, fillDir), 0.0);
             vec3 color = base.rgb * (ambient + lightColor * ndl * lit) + lightColor * spec * lit * step(0.0001, ndl);
+            if (edgeDarkening > 0.0)
+                color *= edgeShade();
             float dist = length(viewPos - fragPosition);
             float fog = 1.0 - exp(-fogDensity * fogDensity * dist * dist);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);

@@ -1,13 +1,14 @@
-using System.Text;
 using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Desktop.UI;
 
 /// <summary>
-/// The UI's Hangul-capable fonts. Atlases hold ASCII plus every other character the labels have shown; when a
-/// label shows a new character the atlases are rebuilt. One atlas per style and pixel size step, so text is
-/// rasterised at (or just above) the size it is drawn.
+/// The UI's Hangul-capable fonts. Atlases hold ASCII plus every other character the labels have shown, one
+/// atlas per style and pixel size step, so text is rasterised at (or just above) the size it is drawn.
+/// Characters seen later go into a small extra atlas of their own instead of re-rasterising everything
+/// (a full rebuild of every size stalls a frame for a fifth of a second); after several such batches they are
+/// merged back into one.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -15,12 +16,15 @@ internal sealed class UiFonts : IDisposable
     private static readonly int[] SizeSteps = [10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30, 32, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 112, 128, 144, 160, 192, 224, 256];
 
     private const int MetricsSize = 64;
+    private const int MaxBatches = 8;
 
     private readonly string regularPath;
     private readonly string boldPath;
-    private readonly Dictionary<(bool Bold, int Size), Font> atlases = new();
-    private readonly SortedSet<int> codepoints = new();
     private readonly DevLog log;
+    private readonly List<int[]> batches = new();
+    private readonly Dictionary<int, int> batchOf = new();
+    private readonly List<int> pending = new();
+    private readonly Dictionary<(bool Bold, int Size, int Batch), Font> atlases = new();
     private bool reported;
 
     public UiFonts(string fontsFolder, DevLog log)
@@ -29,56 +33,70 @@ internal sealed class UiFonts : IDisposable
         boldPath = Path.Combine(fontsFolder, "NanumGothicBold.ttf");
         this.log = log;
         for (var c = 32; c < 127; c++)
-            codepoints.Add(c);
-        foreach (var c in "·•…×°←→↑↓©%")
-            codepoints.Add(c);
-        Metrics = new FontMetrics(this);
+            pending.Add(c);
+        foreach (var c in "·•…×°←→↑↓©")
+            pending.Add(c);
+        Commit();
     }
 
-    /// <summary>Advances from the real fonts; replaced by a new instance whenever the atlases are rebuilt, so labels lay out again.</summary>
-    public FontMetrics Metrics { get; private set; }
+    /// <summary>Advances from the real fonts; a new instance whenever characters are added, so labels lay out again.</summary>
+    public FontMetrics Metrics { get; private set; } = null!;
 
-    /// <summary>Adds the characters of a text; true when the set grew.</summary>
+    /// <summary>Notes the characters of a text; true when some were new (call <see cref="Commit"/> before drawing).</summary>
     public bool Add(string text)
     {
         var grew = false;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.Value >= 32 && codepoints.Add(rune.Value))
+            var cp = rune.Value;
+            if (cp >= 32 && !batchOf.ContainsKey(cp) && !pending.Contains(cp))
+            {
+                pending.Add(cp);
                 grew = true;
+            }
         }
         return grew;
     }
 
-    /// <summary>Drops every atlas so the next use rasterises the grown character set.</summary>
-    public void Rebuild()
+    /// <summary>Makes the noted characters drawable: a new batch, or one merged set once there are many batches.</summary>
+    public void Commit()
     {
-        Unload();
+        if (pending.Count == 0)
+            return;
+        if (batches.Count >= MaxBatches)
+        {
+            pending.AddRange(batchOf.Keys);
+            batches.Clear();
+            batchOf.Clear();
+            Unload();
+        }
+        var batch = pending.Distinct().Order().ToArray();
+        pending.Clear();
+        foreach (var cp in batch)
+            batchOf[cp] = batches.Count;
+        batches.Add(batch);
         Metrics = new FontMetrics(this);
     }
 
-    public Font Get(bool bold, float pixelSize)
+    /// <summary>The size step for text drawn at <paramref name="pixelSize"/>.</summary>
+    public static int SizeStep(float pixelSize)
     {
-        var size = SizeSteps[^1];
         foreach (var s in SizeSteps)
         {
             if (s >= pixelSize - 0.01f)
-            {
-                size = s;
-                break;
-            }
+                return s;
         }
-        return Atlas(bold, size);
+        return SizeSteps[^1];
     }
 
-    public void Dispose() => Unload();
-
-    private Font Atlas(bool bold, int size)
+    /// <summary>The atlas that holds <paramref name="codepoint"/> at a size step.</summary>
+    public Font For(bool bold, int size, int codepoint)
     {
-        if (atlases.TryGetValue((bold, size), out var font))
+        var batch = batchOf.TryGetValue(codepoint, out var b) ? b : 0;
+        var key = (bold, size, batch);
+        if (atlases.TryGetValue(key, out var font))
             return font;
         var path = bold ? boldPath : regularPath;
-        var list = codepoints.ToArray();
         if (!File.Exists(path))
         {
             if (!reported)
@@ -88,13 +106,16 @@ internal sealed class UiFonts : IDisposable
         }
         else
         {
+            var list = batches[batch];
             font = Raylib.LoadFontEx(path, size, list, list.Length);
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
-        atlases[(bold, size)] = font;
+        atlases[key] = font;
         return font;
     }
+
+    public void Dispose() => Unload();
 
     private void Unload()
     {
@@ -116,12 +137,11 @@ internal sealed class UiFonts : IDisposable
         {
             if (!advances.TryGetValue((codepoint, bold), out var em))
             {
-                var font = fonts.Atlas(bold, MetricsSize);
+                var font = fonts.For(bold, MetricsSize, codepoint);
                 var glyph = Raylib.GetGlyphInfo(font, codepoint);
-                var index = Raylib.GetGlyphIndex(font, codepoint);
                 float adv = glyph.AdvanceX;
                 if (adv <= 0)
-                    adv = GlyphWidth(font, index);
+                    adv = GlyphWidth(font, Raylib.GetGlyphIndex(font, codepoint));
                 em = adv / Math.Max(1, font.BaseSize);
                 advances[(codepoint, bold)] = em;
             }

@@ -39,7 +39,7 @@ public sealed class UiPainter : IDisposable
                 grew |= fonts!.Add(t.DisplayText);
         }
         if (grew)
-            fonts!.Rebuild();
+            fonts!.Commit();
         ui.GlyphMetrics = fonts!.Metrics;
 
         screenHeight = runtime.Screen.Height;
@@ -174,7 +174,7 @@ public sealed class UiPainter : IDisposable
             var blur = Math.Max(1, (int)MathF.Round(image.ShadowSize * scale));
             var (stex, spatch) = shapes.Shadow((int)MathF.Round(radius), blur);
             var drop = Rotate(new Vector2(-blur, -blur + blur * 0.35f), p.Angle);
-            var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(90 * tint.A / 255, 0, 255));
+            var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(140 * tint.A / 255, 0, 255));
             Raylib.DrawTextureNPatch(stex, spatch, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), Vector2.Zero, p.Angle, shadowTint);
         }
 
@@ -235,9 +235,9 @@ public sealed class UiPainter : IDisposable
         var canvas = text.GetComponentInParent<Canvas>();
         // The atlas follows the canvas scale, not animated element scales: a popup growing in reuses one atlas.
         var atlasPixels = text.FontSize * (canvas?.ScaleFactor ?? p.ScaleY);
-        var font = fonts!.Get(text.Bold, atlasPixels);
+        var size = UiFonts.SizeStep(atlasPixels);
         var drawPixels = text.FontSize * p.ScaleY;
-        var metrics = fonts.Metrics;
+        var metrics = fonts!.Metrics;
         var lineHeight = metrics.LineHeight(text.FontSize);
         var r = rt.Rect;
 
@@ -245,17 +245,23 @@ public sealed class UiPainter : IDisposable
         Rlgl.Translatef(p.TopLeft.X, p.TopLeft.Y, 0);
         if (p.Angle != 0)
             Rlgl.Rotatef(p.Angle, 0, 0, 1);
+        var rich = text as RichText;
         foreach (var line in lines)
         {
             // Local rectangle space (Y up, relative to the top-left corner) to unturned pixels (Y down).
             var x = (line.X - r.XMin) * p.ScaleX;
             var y = (r.YMax - line.Top + (lineHeight - text.FontSize) * 0.5f) * p.ScaleY;
+            var index = line.Start;
             foreach (var rune in line.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
-                if (cp != ' ')
-                    Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, tint);
+                if (cp > ' ')
+                {
+                    var glyphTint = rich?.ColorAt(index) is { } c ? ToRaylib(c * text.StateTint, item.GroupAlpha * text.Color.A) : tint;
+                    Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, glyphTint);
+                }
                 x += metrics.Advance(cp, text.FontSize, text.Bold) * p.ScaleX;
+                index += rune.Utf16SequenceLength;
             }
         }
         Rlgl.PopMatrix();

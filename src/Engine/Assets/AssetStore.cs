@@ -20,6 +20,7 @@ public sealed class AssetStore
     {
         this.runtime = runtime;
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        EngineComponentTypes.RegisterAll(Types);
         RegisterLoader(new[] { ".json" }, LoadTemplate);
         RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), File.ReadAllText(full)));
     }

@@ -85,11 +85,8 @@ public sealed class TemplateFields
         read.Add(name);
         if (!values.TryGetValue(name, out var element))
             return;
-        var reference = ReadReference(element, Join(name));
-        if (reference is null)
-            return;
-        if (deferred is not null)
-            deferred.Add(() => set(references.Resolve(reference.Value.Text)));
+        if (TryReadReference(element, Join(name), out var reference))
+            deferred?.Add(() => set(references.Resolve(reference)));
     }
 
     /// <summary>A list of references, as for <see cref="Object"/>.</summary>
@@ -108,13 +105,11 @@ public sealed class TemplateFields
         var i = 0;
         foreach (var item in element.EnumerateArray())
         {
-            var reference = ReadReference(item, $"{fieldPlace}[{i++}]");
-            if (reference is null)
+            if (!TryReadReference(item, $"{fieldPlace}[{i++}]", out var reference))
                 return;
-            list.Add(reference.Value.Text);
+            list.Add(reference);
         }
-        if (deferred is not null)
-            deferred.Add(() => set(list.Select(r => references.Resolve(r)).ToArray()));
+        deferred?.Add(() => set(list.Select(references.Resolve).ToArray()));
     }
 
     private T ReadValue<T>(string name, T fallback, Func<JsonElement, string, T?> parse)
@@ -245,23 +240,25 @@ public sealed class TemplateFields
         return result;
     }
 
-    private (string? Text, bool Ok)? ReadReference(JsonElement e, string at)
+    /// <summary>False (with a fault) unless the value is null or names an object of the template.</summary>
+    private bool TryReadReference(JsonElement e, string at, out string? reference)
     {
+        reference = null;
         if (e.ValueKind == JsonValueKind.Null)
-            return (null, true);
+            return true;
         if (e.ValueKind != JsonValueKind.String)
         {
             Fault(at, "expected an object reference (a string) or null");
-            return null;
+            return false;
         }
-        var text = e.GetString()!;
-        var problem = references.Check(text);
+        var problem = references.Check(e.GetString()!);
         if (problem is not null)
         {
             Fault(at, problem);
-            return null;
+            return false;
         }
-        return (text, true);
+        reference = e.GetString();
+        return true;
     }
 
     private string Join(string name) => place.Length == 0 ? name : place + "." + name;

@@ -8,7 +8,6 @@ public sealed class AudioSystem : IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg"];
     private readonly Runtime runtime;
-    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private IAudioBackend? backend;
     private bool toldSilent;
     private float masterVolume = 1f;
@@ -16,6 +15,7 @@ public sealed class AudioSystem : IDisposable
     internal AudioSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        runtime.Assets.RegisterLoader(Extensions, AudioClip.FromFile);
     }
 
     /// <summary>Sounds can be heard.</summary>
@@ -44,36 +44,10 @@ public sealed class AudioSystem : IDisposable
     }
 
     /// <summary>
-    /// A clip by path under the assets folder without extension ("sounds/Click"), trying WAV then OGG; cached.
-    /// A missing or unreadable file is logged with its name and gives null.
+    /// A clip by path under the assets folder without extension ("sounds/Click"), WAV or OGG, through the asset
+    /// store (cached there). A missing or unreadable file is logged with its name and gives null.
     /// </summary>
-    public AudioClip? LoadClip(string path)
-    {
-        if (clips.TryGetValue(path, out var cached))
-            return cached;
-        AudioClip? clip = null;
-        var basePath = Path.Combine(runtime.Assets.Root, path);
-        var file = Path.HasExtension(basePath) && File.Exists(basePath)
-            ? basePath
-            : Extensions.Select(e => basePath + e).FirstOrDefault(File.Exists);
-        if (file is null)
-        {
-            runtime.Log.Error($"Audio clip not found: {basePath}(.wav|.ogg)");
-        }
-        else
-        {
-            try
-            {
-                clip = AudioClip.FromFile(file);
-            }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                runtime.Log.Error($"Audio clip unreadable: {ex.Message}");
-            }
-        }
-        clips[path] = clip;
-        return clip;
-    }
+    public AudioClip? LoadClip(string path) => runtime.Assets.Load<AudioClip>(path);
 
     public void Dispose()
     {

@@ -172,7 +172,7 @@ public abstract class Component : EngineObject
         if (Awoken || !IsAlive || sceneObject is null || !sceneObject.ActiveInHierarchy)
             return;
         Awoken = true;
-        Runtime.Invoke(this, "Awake", Awake);
+        Runtime.Invoke(this, Runtime.Moment.Awake);
         RefreshEnabled();
     }
 
@@ -197,14 +197,14 @@ public abstract class Component : EngineObject
         IsActiveAndEnabled = want;
         if (want)
         {
-            Runtime.Invoke(this, "OnEnable", OnEnable);
+            Runtime.Invoke(this, Runtime.Moment.OnEnable);
             if (!Started)
                 Runtime.QueueStart(this);
         }
         else
         {
             StopRunning();
-            Runtime.Invoke(this, "OnDisable", OnDisable);
+            Runtime.Invoke(this, Runtime.Moment.OnDisable);
         }
     }
 
@@ -216,10 +216,10 @@ public abstract class Component : EngineObject
         {
             IsActiveAndEnabled = false;
             StopRunning();
-            Runtime.Invoke(this, "OnDisable", OnDisable);
+            Runtime.Invoke(this, Runtime.Moment.OnDisable);
         }
         if (Awoken)
-            Runtime.Invoke(this, "OnDestroy", OnDestroy);
+            Runtime.Invoke(this, Runtime.Moment.OnDestroy);
         IsAlive = false;
         StopRunning();
     }

@@ -67,6 +67,18 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    internal enum Moment
+    {
+        Awake,
+        OnEnable,
+        Start,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+        OnApplicationQuit,
+    }
+
     private readonly List<Component> components = new();
     private readonly Queue<Component> startQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -308,6 +320,45 @@ public sealed class Runtime : IDisposable
         startQueue.Enqueue(c);
     }
 
+    /// <summary>Calls one lifecycle moment (without a delegate, so the per-frame calls allocate nothing).</summary>
+    internal void Invoke(Component c, Moment moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case Moment.Awake:
+                    c.Awake();
+                    break;
+                case Moment.OnEnable:
+                    c.OnEnable();
+                    break;
+                case Moment.Start:
+                    c.Start();
+                    break;
+                case Moment.Update:
+                    c.Update();
+                    break;
+                case Moment.LateUpdate:
+                    c.LateUpdate();
+                    break;
+                case Moment.OnDisable:
+                    c.OnDisable();
+                    break;
+                case Moment.OnDestroy:
+                    c.OnDestroy();
+                    break;
+                case Moment.OnApplicationQuit:
+                    c.OnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{moment} of {c} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
     /// <summary>Calls one lifecycle moment; a failure is logged with the component and ends only that call.</summary>
     internal void Invoke(Component c, string moment, Action call)
     {
@@ -342,7 +393,7 @@ public sealed class Runtime : IDisposable
             if (!c.IsActiveAndEnabled)
                 continue; // re-queued when enabled again
             c.Started = true;
-            Invoke(c, "Start", c.Start);
+            Invoke(c, Moment.Start);
         }
     }
 
@@ -353,7 +404,7 @@ public sealed class Runtime : IDisposable
         {
             var c = components[i];
             if (c.Started && c.IsActiveAndEnabled)
-                Invoke(c, "Update", c.Update);
+                Invoke(c, Moment.Update);
         }
     }
 
@@ -368,7 +419,7 @@ public sealed class Runtime : IDisposable
         foreach (var c in lateCalls)
         {
             if (c.IsActiveAndEnabled)
-                Invoke(c, "LateUpdate", c.LateUpdate);
+                Invoke(c, Moment.LateUpdate);
         }
     }
 
@@ -405,7 +456,7 @@ public sealed class Runtime : IDisposable
         foreach (var c in components.ToArray())
         {
             if (c.IsAlive && c.Awoken)
-                Invoke(c, "OnApplicationQuit", c.OnApplicationQuit);
+                Invoke(c, Moment.OnApplicationQuit);
         }
         Prefs.Flush();
         HasQuit = true;

@@ -74,7 +74,7 @@ public sealed class DeviceServices : IDisposable
         }
         catch (OperationCanceledException ex)
         {
-            throw new HttpGetException(url, HttpGetFailure.Timeout, $"no answer within {HttpTimeout.TotalSeconds:0.###} s", inner: ex);
+            throw new HttpGetException(url, HttpGetFailure.Timeout, $"no complete answer within {HttpTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s", inner: ex);
         }
         catch (HttpRequestException ex)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -20,8 +21,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>Template fields: the collider's own, and "size".</summary>
-    protected internal override void ReadFields(Assets.TemplateFields fields)
+    /// <summary>Template fields: "size", and those of every collider.</summary>
+    protected internal override void ReadFields(TemplateFields fields)
     {
         base.ReadFields(fields);
         Size = fields.Vector3("size", Size);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -57,16 +58,16 @@ public abstract class Collider : Component
     /// <summary>The world body this collider is part of while it is enabled.</summary>
     internal PhysicsBody? Body { get; set; }
 
-    /// <summary>Template fields shared by every collider: "isTrigger", "center", "friction", "restitution".</summary>
-    protected internal override void ReadFields(Assets.TemplateFields fields)
+    /// <summary>Builds the shape in the object's local space, without the centre offset, for the given lossy scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Template fields: "isTrigger", "center", "friction", "restitution".</summary>
+    protected internal override void ReadFields(TemplateFields fields)
     {
         IsTrigger = fields.Bool("isTrigger", IsTrigger);
         Center = fields.Vector3("center", Center);
         Material = new PhysicsMaterial(fields.Float("friction", Material.Friction), fields.Float("restitution", Material.Restitution));
     }
-
-    /// <summary>Builds the shape in the object's local space, without the centre offset, for the given lossy scale.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Attach(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -33,8 +34,8 @@ public sealed class CylinderCollider : Collider
         }
     }
 
-    /// <summary>Template fields: the collider's own, "radius" and "height".</summary>
-    protected internal override void ReadFields(Assets.TemplateFields fields)
+    /// <summary>Template fields: "radius", "height", and those of every collider.</summary>
+    protected internal override void ReadFields(TemplateFields fields)
     {
         base.ReadFields(fields);
         Radius = fields.Float("radius", Radius);

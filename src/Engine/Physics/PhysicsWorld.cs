@@ -21,10 +21,15 @@ public sealed class PhysicsWorld : IDisposable
 
     // Stability settings. Measured on towers of 3 x 0.6 x 1 blocks, three to a floor, crossed floors, at 0.02 s steps
     // and the default solver iterations (6, 4): the top blocks of an 18-floor tower creep 0.004 in 60 s at 4
-    // substeps and 0.0009 at 8; a 50-floor tower stands only from 8 substeps (0.008). 8 keeps every tower the game
-    // ships still with room to spare and costs about twice 4 while awake; a tower at rest sleeps and costs almost
-    // nothing. More iterations buy less stability than substeps for the same time, so they stay at the default.
+    // substeps and 0.0009 at 8; a 50-floor tower stands only from 8 substeps (0.008). 8 keeps the game's towers
+    // still with room to spare (18 floors: 0.002 in total over 120 s, sleeping on or off) and costs about twice 4
+    // while awake; a tower at rest sleeps and costs almost nothing. The iterations stay at Jitter2's default, the
+    // setting all these figures were measured with.
     private const int DefaultSubsteps = 8;
+
+    // Handing a step to worker threads costs about 0.1 ms; it pays only with many bodies in the solver
+    // (measured: 55 awake bodies 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against 0.1).
+    private const int MultiThreadedFromAwake = 32;
 
     private readonly Runtime runtime;
     private readonly World world;
@@ -38,10 +43,6 @@ public sealed class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayTriggers;
     private float accumulator;
-    // Handing a step to worker threads costs about 0.1 ms; it pays only with many bodies in the solver
-    // (measured: 55 awake bodies 3.1 ms single-threaded, 2.2 ms on 15 threads; a resting tower 0.02 against 0.14).
-    private const int MultiThreadedFromAwake = 32;
-
     private int maxStepsPerFrame = 5;
     private int awakeBodies;
     private bool disposed;
@@ -59,6 +60,9 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = triggers,
         };
         rayFilter = AcceptForRay;
+        runtime.Assets.Types.Register<Rigidbody>();
+        runtime.Assets.Types.Register<BoxCollider>();
+        runtime.Assets.Types.Register<CylinderCollider>();
         MultiThreaded = Environment.ProcessorCount >= 4;
         UpdateGravityPerSubstep();
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>What a ray cast hit: the collider, its object, the world point and normal, and the distance along the ray.</summary>
+/// <summary>What a ray cast hit: the collider, its object, the world point and normal, and the distance along the ray. Set only when the cast returned true.</summary>
 public readonly struct RaycastHit
 {
     internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 
 namespace Engine.Physics;
 
@@ -121,7 +122,7 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body?.WakeUp();
 
     /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>
-    protected internal override void ReadFields(Assets.TemplateFields fields)
+    protected internal override void ReadFields(TemplateFields fields)
     {
         Mass = fields.Float("mass", Mass);
         UseGravity = fields.Bool("useGravity", UseGravity);

@@ -8,10 +8,10 @@ public sealed class DirectionalLight : Component
     public float Intensity { get; set; } = 1f;
 
     /// <summary>Light from the sky on surfaces facing up.</summary>
-    public Color AmbientSky { get; set; } = new(0.42f, 0.46f, 0.55f);
+    public Color AmbientSky { get; set; } = new(0.5f, 0.54f, 0.62f);
 
     /// <summary>Light bounced from the ground on surfaces facing down.</summary>
-    public Color AmbientGround { get; set; } = new(0.25f, 0.22f, 0.2f);
+    public Color AmbientGround { get; set; } = new(0.3f, 0.27f, 0.24f);
 
     public bool Shadows { get; set; } = true;
 

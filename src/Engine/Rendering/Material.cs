@@ -32,6 +32,9 @@ public sealed class Material
     /// <summary>Strength of the highlights, 0 to 1.</summary>
     public float Specular { get; set; } = 0.25f;
 
+    /// <summary>Darkening of a box's face edges, 0 to 1 (boxes only), so stacked blocks read as pieces.</summary>
+    public float EdgeDarkening { get; set; } = 0.3f;
+
     /// <summary>Unlit materials show their colour as is (no light, no shadow).</summary>
     public bool Unlit { get; set; }
 
@@ -45,6 +48,7 @@ public sealed class Material
         TextureScale = TextureScale,
         Shininess = Shininess,
         Specular = Specular,
+        EdgeDarkening = EdgeDarkening,
         Unlit = Unlit,
     };
 

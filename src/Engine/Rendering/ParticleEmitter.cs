@@ -26,9 +26,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>Initial speed in units per second.</summary>
     public float Speed { get; set; } = 3f;
 
-    public Color StartColor { get; set; } = new(1f, 0.85f, 0.4f, 1f);
+    public Color StartColor { get; set; } = new(1f, 0.78f, 0.3f, 1f);
 
-    public Color EndColor { get; set; } = new(1f, 0.4f, 0.1f, 0f);
+    public Color EndColor { get; set; } = new(0.95f, 0.3f, 0.08f, 0f);
 
     /// <summary>Edge length of a particle at birth, in world units.</summary>
     public float Size { get; set; } = 0.2f;

@@ -108,7 +108,7 @@ public sealed class Prefs
         }
         catch (JsonException ex)
         {
-            fault = $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}";
+            fault = $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

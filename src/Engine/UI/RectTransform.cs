@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// the anchored position, so a parent that changes size (a window resize) moves and stretches its children.
 /// Units are the canvas's reference units, Y up.
 /// </summary>
-public sealed class RectTransform : Component, Tweening.IAnchored
+public sealed class RectTransform : Component, Engine.Tweening.IAnchored
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -227,19 +227,13 @@ public sealed class RectTransform : Component, Tweening.IAnchored
         if (!IsAlive)
             return;
         GetComponent<Canvas>()?.DriveRoot(this);
-        var local = Transform.LocalPosition;
-        var parent = Transform.Parent;
-        if (!tracking)
+        if (tracking)
         {
-            tracking = true;
-        }
-        else if (parent != lastParent)
-        {
-            anchored = local - new Vector3(AnchorReference(), 0);
-        }
-        else if (local != lastLocal)
-        {
-            anchored = local - new Vector3(lastReference, 0);
+            var local = Transform.LocalPosition;
+            if (Transform.Parent != lastParent)
+                anchored = local - new Vector3(AnchorReference(), 0);
+            else if (local != lastLocal)
+                anchored = local - new Vector3(lastReference, 0);
         }
         Apply();
     }

@@ -25,14 +25,13 @@ public static class RectUtility
         return true;
     }
 
-    /// <summary>The point in the rectangle's local space (pivot at the origin) under a screen point.</summary>
+    /// <summary>The point in the rectangle's local space (pivot at the origin) under a screen point; false for a rectangle scaled to nothing.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, IUiCamera? camera, out Vector2 localPoint)
     {
         localPoint = default;
-        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
-            return false;
-        // A rectangle shrunk to nothing (a panel tweened to scale 0) covers no screen point.
         if (!Matrix4x4.Invert(rect.Transform.LocalToWorld, out var toLocal))
+            return false; // hidden by a zero scale
+        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
             return false;
         var local = Vector3.Transform(world, toLocal);
         localPoint = new Vector2(local.X, local.Y);

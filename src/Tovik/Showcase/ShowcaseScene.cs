@@ -58,7 +58,7 @@ public static class ShowcaseScene
             e.BurstCount = 40;
             e.Speed = 3.5f;
             e.Lifetime = 1.1f;
-            e.Size = 0.22f;
+            e.Size = 0.3f;
         });
         sparks.AddComponent<ShowcaseBursts>();
     }

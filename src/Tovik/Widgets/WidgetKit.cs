@@ -12,6 +12,7 @@ internal static class Theme
     public static readonly Color Panel = Color.FromBytes(38, 45, 66);
     public static readonly Color Inset = Color.FromBytes(28, 34, 51);
     public static readonly Color Row = Color.FromBytes(46, 54, 78);
+    public static readonly Color Edge = Color.FromBytes(62, 72, 102);
     public static readonly Color Accent = Color.FromBytes(255, 176, 59);
     public static readonly Color AccentDark = Color.FromBytes(214, 126, 27);
     public static readonly Color Blue = Color.FromBytes(74, 144, 255);
@@ -25,7 +26,7 @@ internal static class Theme
         Color.White,
         new Color(0.72f, 0.72f, 0.72f),
         new Color(0.9f, 0.9f, 0.9f),
-        new Color(0.55f, 0.55f, 0.55f, 0.6f),
+        new Color(0.6f, 0.6f, 0.6f, 0.45f),
         0.08f);
 }
 
@@ -70,7 +71,9 @@ internal sealed class WidgetKit(Runtime runtime)
     /// <summary>A titled card with a soft shadow.</summary>
     public RectTransform Card(string name, Transform parent, float x, float y, float w, float h, string title)
     {
-        var card = Box(name, parent, x, y, w, h, Theme.Panel, radius: 18, shadow: 14);
+        var card = Box(name, parent, x, y, w, h, Theme.Panel, radius: 18, shadow: 16);
+        card.OutlineWidth = 1.5f;
+        card.OutlineColor = Theme.Edge;
         card.RaycastTarget = false;
         Label("Title", card.Transform, 22, 14, w - 44, 30, title, 22, bold: true, color: Theme.Accent);
         return card.RectTransform;

@@ -205,6 +205,17 @@ public class TemplateTests
     }
 
     [Fact]
+    public void The_engine_physics_types_can_be_named_in_templates()
+    {
+        using var a = new TempAssets();
+        a.Write("Block.json", """{ "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody" } ] }""");
+        var block = a.Runtime.Instantiate(a.Runtime.Assets.Load<Template>("Block"))!;
+        Assert.NotNull(block.GetComponent<Engine.Physics.Rigidbody>());
+        Assert.NotNull(block.GetComponent<Engine.Physics.BoxCollider>());
+        Assert.True(a.Runtime.Assets.Types.IsRegistered("CylinderCollider"));
+    }
+
+    [Fact]
     public void Registering_one_name_for_two_types_is_refused()
     {
         var types = new ComponentTypes();

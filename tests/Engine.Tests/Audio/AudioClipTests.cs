@@ -47,15 +47,22 @@ public class AudioClipTests
         using var w = WorldWithSounds(out var sounds);
         File.WriteAllText(Path.Combine(sounds, file), content);
         Assert.Null(w.Runtime.Audio.LoadClip("sounds/Broken"));
-        Assert.Contains(w.Log, l => l.StartsWith("Audio clip unreadable: ", StringComparison.Ordinal) && l.Contains(file, StringComparison.Ordinal));
+        Assert.Contains(w.Log, l => l.StartsWith("Asset sounds/" + file + " could not be read: InvalidDataException", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_missing_clip_is_logged_once_and_gives_none()
+    public void A_missing_clip_is_logged_and_gives_none()
     {
         using var w = WorldWithSounds(out _);
         Assert.Null(w.Runtime.Audio.LoadClip("sounds/Nope"));
-        Assert.Null(w.Runtime.Audio.LoadClip("sounds/Nope"));
-        Assert.Single(w.Log, l => l.StartsWith("Audio clip not found: ", StringComparison.Ordinal) && l.Contains("Nope", StringComparison.Ordinal));
+        Assert.Contains(w.Log, l => l.StartsWith("Asset not found: sounds/Nope (AudioClip", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Clips_load_through_the_asset_store_too()
+    {
+        using var w = WorldWithSounds(out var sounds);
+        SoundFiles.Wav(Path.Combine(sounds, "Pop.wav"), 0.1f);
+        Assert.Same(w.Runtime.Assets.Load<Engine.Audio.AudioClip>("sounds/Pop"), w.Runtime.Audio.LoadClip("sounds/Pop"));
     }
 }

@@ -58,7 +58,6 @@ public sealed class HttpGetTests : IDisposable
     {
         var w = new TestWorld();
         w.Runtime.Device.HttpMaxResponseBytes = 4096;
-        w.Runtime.Device.HttpTimeout = TimeSpan.FromMilliseconds(300);
         return w;
     }
 
@@ -85,11 +84,14 @@ public sealed class HttpGetTests : IDisposable
     [InlineData("/broken", HttpGetFailure.Status, "500 Internal Server Error")]
     [InlineData("/big-declared", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
     [InlineData("/big-streamed", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
-    [InlineData("/hang", HttpGetFailure.Timeout, "no answer within 0.3 s")]
-    [InlineData("/slow-body", HttpGetFailure.Timeout, "no answer within 0.3 s")]
+    [InlineData("/hang", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
+    [InlineData("/slow-body", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
     public async Task Failures_name_the_address_and_the_cause(string path, HttpGetFailure failure, string message)
     {
         using var w = World();
+        // Short only where the timeout is the point, so that a busy machine cannot turn other cases into timeouts.
+        if (failure == HttpGetFailure.Timeout)
+            w.Runtime.Device.HttpTimeout = TimeSpan.FromMilliseconds(300);
         var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync(server.Url(path)));
         Assert.Equal(failure, ex.Failure);
         Assert.Equal($"HTTP GET {server.Url(path)} failed: {message}", ex.Message);
@@ -135,7 +137,6 @@ public sealed class HttpGetTests : IDisposable
     public async Task Cancelling_through_the_token_is_a_cancellation_not_a_failure()
     {
         using var w = World();
-        w.Runtime.Device.HttpTimeout = TimeSpan.FromSeconds(30);
         using var cancel = new CancellationTokenSource();
         var get = w.Runtime.Device.HttpGetAsync(server.Url("/hang"), cancel.Token);
         cancel.Cancel();

@@ -107,6 +107,45 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Destroying_the_pressed_or_dragged_object_mid_gesture_ends_it_quietly()
+    {
+        using var ui = new UiFixture();
+        var target = ui.Add<Image>("Target", Vector2.Zero, new Vector2(200, 200));
+        var rec = target.SceneObject.AddComponent<PointerRecorder>();
+        ui.Press(UiFixture.Center());
+        ui.DragTo(UiFixture.Center(), UiFixture.Center(30), 3);
+        ui.Runtime.DestroyImmediate(target.SceneObject);
+        ui.MoveTo(UiFixture.Center(60));
+        ui.Release(UiFixture.Center(60));
+        ui.Press(UiFixture.Center());
+        ui.Release(UiFixture.Center());
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "drag", "drag" }, rec.Events);
+        Assert.DoesNotContain(ui.World.Log, l => l.Contains("failed"));
+    }
+
+    [Fact]
+    public void A_panel_scaled_to_zero_takes_no_clicks()
+    {
+        using var ui = new UiFixture();
+        var below = ui.Add<Button>("Below", Vector2.Zero, new Vector2(400, 400));
+        below.SceneObject.AddComponent<Image>();
+        var panel = ui.Add<Image>("Panel", Vector2.Zero, new Vector2(300, 300));
+        var button = ui.Add<Button>("Btn", Vector2.Zero, new Vector2(200, 80), panel.RectTransform);
+        button.SceneObject.AddComponent<Image>();
+        var clicks = new List<string>();
+        button.OnClick.AddListener(() => clicks.Add("panel"));
+        below.OnClick.AddListener(() => clicks.Add("below"));
+        panel.Transform.LocalScale = Vector3.Zero;
+
+        ui.Press(UiFixture.Center());
+        ui.Release(UiFixture.Center());
+        panel.Transform.LocalScale = Vector3.One;
+        ui.Press(UiFixture.Center());
+        ui.Release(UiFixture.Center());
+        Assert.Equal(new[] { "below", "panel" }, clicks);
+    }
+
+    [Fact]
     public void Events_go_to_the_nearest_ancestor_that_handles_them()
     {
         using var ui = new UiFixture();
