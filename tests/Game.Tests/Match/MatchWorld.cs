@@ -91,6 +91,13 @@ public sealed class MatchWorld : IDisposable
 
     public void Dispose()
     {
+        // Listeners of the process-wide button hub leave only when their objects go; a disposed runtime must not
+        // leave any behind for the next test.
+        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene).ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+                Runtime.DestroyImmediate(root);
+        }
         Runtime.Dispose();
         WState.ResetForLaunch();
         try
