@@ -63,7 +63,7 @@ public sealed class MatchDragEndToEndTests
         var dragged = Shot(app, "3-dragged");
         Assert.Equal(labelPicked, Ink(dragged, layout.Message));
         Assert.False(app.HasExited, "the app ended during the drag:\n" + string.Join('\n', app.Lines.TakeLast(20)));
-        Assert.DoesNotContain(app.Lines, l => l.Contains("Error", StringComparison.Ordinal) && l.Contains("failed", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Lines, l => l.StartsWith("[error] ", StringComparison.Ordinal));
     }
 
     private static void Move(AppProcess app, string window, (int X, int Y) p) =>
