@@ -4,8 +4,8 @@ using Raylib_cs;
 
 namespace Frame.Bench;
 
-/// <summary>One mesh to draw: which GPU mesh, where (raylib's column-major matrix), and its colour.</summary>
-public readonly record struct DrawItem(int MeshIndex, Matrix4x4 Model, Color Color, bool CastsShadow);
+/// <summary>One mesh to draw: which GPU mesh, where (raylib's column-major matrix), its colour, and its surface (shininess, specular, edge darkening).</summary>
+public readonly record struct DrawItem(int MeshIndex, Matrix4x4 Model, Color Color, bool CastsShadow, Vector3 Surface);
 
 /// <summary>
 /// The baseline: plain Raylib-cs calls drawing a fixed list of meshes with the same lit shader, the same shadow
@@ -25,6 +25,9 @@ public sealed unsafe class BareLoop : IDisposable
     private readonly int lightVpLoc;
     private readonly int viewPosLoc;
     private readonly int shadowMapLoc;
+    private readonly int shininessLoc;
+    private readonly int specularLoc;
+    private readonly int edgeLoc;
 
     public BareLoop(DrawItem[] items, Matrix4x4 lightView, Matrix4x4 lightProjection, Vector3 lightDir, int shadowSize, float normalOffset, float bias)
     {
@@ -52,6 +55,9 @@ public sealed unsafe class BareLoop : IDisposable
         lightVpLoc = Raylib.GetShaderLocation(lit, "lightViewProj");
         viewPosLoc = Raylib.GetShaderLocation(lit, "viewPos");
         shadowMapLoc = Raylib.GetShaderLocation(lit, "shadowMap");
+        shininessLoc = Raylib.GetShaderLocation(lit, "shininess");
+        specularLoc = Raylib.GetShaderLocation(lit, "specular");
+        edgeLoc = Raylib.GetShaderLocation(lit, "edgeDarkening");
         Set("lightDir", lightDir);
         Set("lightColor", new Vector3(1f, 0.97f, 0.9f));
         Set("ambientSky", new Vector3(0.42f, 0.46f, 0.55f));
@@ -61,8 +67,6 @@ public sealed unsafe class BareLoop : IDisposable
         Set("shadowStrength", 0.85f);
         Set("shadowBias", bias);
         Set("normalOffset", normalOffset);
-        Set("shininess", 20f);
-        Set("specular", 0.18f);
         Set("texScale", 1f);
         SetInt("unlit", 0);
         SetInt("shadowsOn", 1);
@@ -105,8 +109,16 @@ public sealed unsafe class BareLoop : IDisposable
         Begin(view, projection);
         Rlgl.SetCullFace(0);
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        var surface = new Vector3(float.NaN);
         foreach (var item in items)
         {
+            if (item.Surface != surface)
+            {
+                surface = item.Surface;
+                Raylib.SetShaderValue(lit, shininessLoc, surface.X, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, specularLoc, surface.Y, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, edgeLoc, surface.Z, ShaderUniformDataType.Float);
+            }
             map->Color = item.Color;
             Raylib.DrawMesh(meshes[item.MeshIndex], litMaterial, item.Model);
         }

@@ -9,8 +9,8 @@ using Tovik.Showcase;
 // Frame cost of the window host drawing the showcase tower, against a bare Raylib-cs loop drawing the same meshes
 // with the same shader and shadow pass. Both run in one window, in alternating rounds, so machine noise hits both.
 // Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench
-const int Rounds = 10;
-const int FramesPerRound = 60;
+const int Rounds = 20;
+const int FramesPerRound = 30;
 const int WarmupFrames = 60;
 
 if (!DisplayCheck.HasDisplay())
@@ -43,7 +43,8 @@ var items = renderer.List.Opaque.Concat(renderer.List.Transparent).Select(r => n
     r.Mesh.Shape switch { MeshShape.Cylinder => 1, MeshShape.Plane => 2, _ => 0 },
     Matrix4x4Helpers.Raylib(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)),
     SceneRenderer.ToRaylib(r.SharedMaterial.Color),
-    r.CastShadows && !r.Mesh.IsOverlay && !r.SharedMaterial.IsTransparent)).ToArray();
+    r.CastShadows && !r.Mesh.IsOverlay && !r.SharedMaterial.IsTransparent,
+    new System.Numerics.Vector3(r.SharedMaterial.Shininess, r.SharedMaterial.Specular, r.Mesh.Shape == MeshShape.Box ? r.SharedMaterial.EdgeDarkening : 0f))).ToArray();
 var shadows = renderer.Shadows!;
 var light = DirectionalLight.GetMain(runtime)!;
 var bare = new BareLoop(items, shadows.View, shadows.Projection, light.Direction, shadows.Size,

@@ -51,10 +51,11 @@ public sealed class RaylibHost
     /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
     public int Open()
     {
-        if (!DisplayCheck.HasDisplay())
+        var display = DisplayCheck.Check();
+        if (display != DisplayStatus.Ready)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return NoDisplayExitCode;
+            Console.Error.WriteLine(DisplayCheck.Message(display));
+            return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
         OpenWindow();
@@ -121,6 +122,7 @@ public sealed class RaylibHost
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -143,10 +145,12 @@ public sealed class RaylibHost
         }
         try
         {
+            NativeLog.OpeningWindow = true;
             Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
         }
         finally
         {
+            NativeLog.OpeningWindow = false;
             Environment.CurrentDirectory = cwd;
         }
         if (!Raylib.IsWindowReady())

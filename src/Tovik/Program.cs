@@ -14,24 +14,26 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
         var lang = new Option<string?>("--lang") { Description = "System language by name, e.g. Korean or English." };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection." };
-        var scene = new Option<string?>("--scene") { Description = "Development start: load this scene instead of the intro." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
-        var vsync = new Option<bool>("--vsync") { Description = "Wait for the display's refresh between frames." };
-        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges with 4x multisampling." };
-        var fps = new Option<int>("--fps") { Description = "Frame-rate cap without vsync (0: uncapped).", DefaultValueFactory = _ => 60 };
+        var scene = new Option<string?>("--scene") { Description = "Development start: load the manager scene \"Velkor\", then this scene, instead of the intro." };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
+        var fullscreen = new Option<bool?>("--fullscreen") { Description = "Open the window full screen." };
+        var vsync = new Option<bool?>("--vsync") { Description = "Wait for the display's refresh between frames." };
+        var msaa = new Option<bool?>("--msaa") { Description = "Smooth edges with 4x multisampling." };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap without vsync (default 60; 0: uncapped)." };
+        var mode = new Option<string?>("--mode") { Description = "Play mode for a development start: vscom, 2p or free." };
+        mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
 
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 320) r.AddError("--width must be at least 320."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 240) r.AddError("--height must be at least 240."); });
+        width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320) r.AddError("--width must be at least 320."); });
+        height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240) r.AddError("--height must be at least 240."); });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
-        fps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fps must not be negative."); });
+        fps.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--fps must not be negative."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -44,17 +46,18 @@ public static class Program
                 Language = parse.GetValue(lang),
                 Offline = parse.GetValue(offline),
                 Scene = parse.GetValue(scene),
-                Window = new WindowOptions
+                Mode = parse.GetValue(mode),
+                Window = new WindowSettings
                 {
                     Width = parse.GetValue(width),
                     Height = parse.GetValue(height),
                     Fullscreen = parse.GetValue(fullscreen),
                     VSync = parse.GetValue(vsync),
                     Msaa = parse.GetValue(msaa),
-                    TargetFps = parse.GetValue(fps),
-                    ScreenshotPath = parse.GetValue(screenshot),
-                    LogInput = parse.GetValue(logInput),
+                    Fps = parse.GetValue(fps),
                 },
+                ScreenshotPath = parse.GetValue(screenshot),
+                LogInput = parse.GetValue(logInput),
             };
             exit = App.Run(settings);
         });
@@ -77,7 +80,14 @@ public sealed class AppSettings
 
     public string? Scene { get; init; }
 
-    public WindowOptions Window { get; init; } = new();
+    public string? Mode { get; init; }
+
+    /// <summary>Window settings given on the command line; unset ones come from the settings file, then defaults.</summary>
+    public WindowSettings Window { get; init; } = new();
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool LogInput { get; init; }
 }
 
 public static class App
@@ -88,10 +98,10 @@ public static class App
     public static int Run(AppSettings settings)
     {
         // raylib kills the process without a display, so this is decided before anything else starts.
-        if (!settings.Headless && !DisplayCheck.HasDisplay())
+        if (!settings.Headless && DisplayCheck.Check() is var display && display != DisplayStatus.Ready)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return RaylibHost.NoDisplayExitCode;
+            Console.Error.WriteLine(DisplayCheck.Message(display));
+            return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
         using var runtime = new Runtime(new RuntimeOptions
@@ -99,16 +109,13 @@ public static class App
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
-            ScreenWidth = settings.Window.Width,
-            ScreenHeight = settings.Window.Height,
         });
         SceneCatalog.RegisterAll(runtime);
-        if (settings.Scene is not null)
-            runtime.Scenes.LoadSceneAsync(settings.Scene);
+        StartOptions.Apply(runtime, settings.Scene, settings.Mode);
 
         if (settings.Headless)
         {
-            if (settings.Window.ScreenshotPath is not null)
+            if (settings.ScreenshotPath is not null)
                 runtime.Log.Warning("--screenshot needs the window; ignored with --headless.");
             var host = new HeadlessHost(runtime);
             var frames = settings.Frames ?? int.MaxValue;
@@ -117,19 +124,23 @@ public static class App
             return 0;
         }
 
-        var window = settings.Window;
+        var cli = settings.Window;
+        var file = WindowSettings.Load(runtime.DataDir, runtime.Log);
+        var defaults = new WindowOptions();
         var options = new WindowOptions
         {
-            Width = window.Width,
-            Height = window.Height,
-            Fullscreen = window.Fullscreen,
-            VSync = window.VSync,
-            Msaa = window.Msaa,
-            TargetFps = window.TargetFps,
-            ScreenshotPath = window.ScreenshotPath,
-            LogInput = window.LogInput,
-            Frames = settings.Frames ?? (window.ScreenshotPath is null ? null : DefaultScreenshotFrames),
+            Width = cli.Width ?? file.Width ?? defaults.Width,
+            Height = cli.Height ?? file.Height ?? defaults.Height,
+            Fullscreen = cli.Fullscreen ?? file.Fullscreen ?? defaults.Fullscreen,
+            VSync = cli.VSync ?? file.VSync ?? defaults.VSync,
+            Msaa = cli.Msaa ?? file.Msaa ?? defaults.Msaa,
+            TargetFps = cli.Fps ?? file.Fps ?? defaults.TargetFps,
+            PinchPixelsPerStep = file.PinchPixelsPerStep ?? defaults.PinchPixelsPerStep,
+            ScreenshotPath = settings.ScreenshotPath,
+            LogInput = settings.LogInput,
+            Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };
+        runtime.Screen.Resize(options.Width, options.Height);
         return new RaylibHost(runtime, options).Run();
     }
 }

@@ -7,6 +7,7 @@ namespace EndToEnd.Tests;
 public sealed class AppProcess : IDisposable
 {
     public const string XvfbScreen = "-screen 0 1280x720x24";
+    private const string AppExitPrefix = "app exit ";
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
 
@@ -26,7 +27,19 @@ public sealed class AppProcess : IDisposable
 
     public IReadOnlyList<string> Lines => lines.ToArray();
 
-    public int ExitCode => process.ExitCode;
+    /// <summary>The app's own exit code (under xvfb-run, as the wrapper reported it, not xvfb-run's).</summary>
+    public int ExitCode
+    {
+        get
+        {
+            var reported = lines.LastOrDefault(l => l.StartsWith(AppExitPrefix, StringComparison.Ordinal));
+            return reported is null ? process.ExitCode : int.Parse(reported[AppExitPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>What the app printed, without the lines of the xvfb-run wrapper.</summary>
+    public IReadOnlyList<string> AppLines => Lines.Where(l => l.Length > 0 && !l.StartsWith("xdisplay ", StringComparison.Ordinal)
+        && !l.StartsWith(AppExitPrefix, StringComparison.Ordinal) && !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)).ToArray();
 
     public bool HasExited => process.HasExited;
 
@@ -53,12 +66,12 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app under its own Xvfb server; the first line it prints names the display for xdotool.</summary>
-    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null)
+    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null, string serverArgs = XvfbScreen)
     {
         var info = Info("xvfb-run");
         if (workingDirectory is not null)
             info.WorkingDirectory = workingDirectory;
-        foreach (var a in new[] { "-a", "-s", XvfbScreen, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; exec dotnet \"$0\" \"$@\"", AppDll })
+        foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; dotnet \"$0\" \"$@\"; echo \"app exit $?\"", AppDll })
             info.ArgumentList.Add(a);
         foreach (var a in args)
             info.ArgumentList.Add(a);
@@ -69,6 +82,58 @@ public sealed class AppProcess : IDisposable
         app.AuthFile = parts.Length > 2 && parts[2].Length > 0 ? parts[2] : null;
         return app;
     }
+
+    /// <summary>
+    /// Runs the app under Xvfb to its end. xvfb-run -a can hand two parallel runs the same display number on a busy
+    /// machine; the app then reports that it could not open its window, and the run is tried again on a new server.
+    /// </summary>
+    public static AppProcess RunUnderXvfb(IEnumerable<string> args, TimeSpan timeout, string serverArgs = XvfbScreen, bool retryLostDisplay = true)
+    {
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var app = UnderXvfb(list, serverArgs: serverArgs);
+            if (!app.WaitForExit(timeout))
+            {
+                app.Dispose();
+                throw new TimeoutException("app did not exit in time");
+            }
+            if (attempt >= 3 || !retryLostDisplay || !app.LostItsDisplay)
+                return app;
+            app.Dispose();
+        }
+    }
+
+    /// <summary>Starts the app under Xvfb and waits for its window (retrying as <see cref="RunUnderXvfb"/> does); returns the window id.</summary>
+    public static (AppProcess App, string Window) StartWindowUnderXvfb(IEnumerable<string> args, TimeSpan timeout, string? workingDirectory = null)
+    {
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var app = UnderXvfb(list, workingDirectory);
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until && !app.HasExited)
+            {
+                var found = app.TryXDoTool("search", "--name", "^Tovik$");
+                if (found is not null && found.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var first, ..])
+                    return (app, first.Trim());
+                Thread.Sleep(100);
+            }
+            app.WaitForExit(TimeSpan.FromSeconds(5));
+            var lost = app.HasExited && app.LostItsDisplay;
+            if (!lost || attempt >= 3)
+            {
+                var output = string.Join('\n', app.Lines);
+                app.Dispose();
+                throw new TimeoutException("the window did not appear; output:\n" + output);
+            }
+            app.Dispose();
+        }
+    }
+
+    /// <summary>The run ended because its X server was not usable (see <see cref="RunUnderXvfb"/>).</summary>
+    public bool LostItsDisplay => HasExited && Lines.Any(l =>
+        l == Engine.Desktop.NativeLog.WindowFailedMessage || l == Engine.Desktop.DisplayCheck.NoDisplayMessage || l.Contains("Xvfb failed to start", StringComparison.Ordinal));
 
     public string WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
@@ -100,7 +165,12 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Runs xdotool against this app's display; returns its standard output.</summary>
-    public string XDoTool(params string[] args)
+    public string XDoTool(params string[] args) =>
+        TryXDoTool(args, out var error) ?? throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
+
+    public string? TryXDoTool(params string[] args) => TryXDoTool(args, out _);
+
+    private string? TryXDoTool(string[] args, out string error)
     {
         var info = Info("xdotool");
         foreach (var a in args)
@@ -110,12 +180,10 @@ public sealed class AppProcess : IDisposable
             info.Environment["XAUTHORITY"] = AuthFile;
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
+        error = p.StandardError.ReadToEnd();
         if (!p.WaitForExit(20_000))
             p.Kill(true);
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
-        return output;
+        return p.ExitCode == 0 ? output : null;
     }
 
     public void Dispose()

@@ -20,12 +20,20 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_display_without_OpenGL_is_refused_with_one_line_not_a_crash()
+    {
+        using var data = new TempFolder();
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path], Startup, AppProcess.XvfbScreen + " -extension GLX", retryLostDisplay: false);
+        Assert.True(app.ExitCode == 1, $"exit code {app.ExitCode}: " + string.Join('\n', app.Lines));
+        Assert.Equal([DisplayCheck.NoOpenGLMessage], app.AppLines);
+    }
+
+    [WindowFact]
     public void Showcase_screenshot_shows_the_lit_tower_where_the_camera_looks()
     {
         using var data = new TempFolder();
         var shot = data.File("shots/showcase.png");
-        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "20"]);
-        Assert.True(app.WaitForExit(Startup), "app did not exit");
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "20"], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
 
         var image = PngImage.Load(shot);
@@ -65,12 +73,40 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_window_size_comes_from_the_settings_file_and_the_command_line_overrides_it()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), """{ "window": { "width": 800, "height": 600, "fps": 0 } }""");
+        var shot = data.File("a.png");
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3"], Startup))
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+        Assert.Equal((800, 600), Size(shot));
+
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3", "--width", "1024"], Startup))
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+        Assert.Equal((1024, 600), Size(shot));
+
+        File.WriteAllText(data.File("settings.json"), """{ "window": { "width": "wide" } }""");
+        using (var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3"], Startup))
+        {
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+            Assert.Contains(app.Lines, l => l.StartsWith("[warning] Settings file " + data.File("settings.json") + " ignored: ", StringComparison.Ordinal));
+        }
+        Assert.Equal((1280, 720), Size(shot));
+
+        static (int, int) Size(string png)
+        {
+            var image = PngImage.Load(png);
+            return (image.Width, image.Height);
+        }
+    }
+
+    [WindowFact]
     public void A_ray_through_a_block_centre_pixel_picks_the_block_drawn_there()
     {
         using var data = new TempFolder();
         var shot = data.File("pick.png");
-        using var app = AppProcess.UnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", PickingCheckScene.ReportFrame.ToString(CultureInfo.InvariantCulture)]);
-        Assert.True(app.WaitForExit(Startup), "app did not exit");
+        using var app = AppProcess.RunUnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", PickingCheckScene.ReportFrame.ToString(CultureInfo.InvariantCulture)], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
 
         var image = PngImage.Load(shot);
@@ -99,8 +135,8 @@ public sealed class WindowTests
     {
         using var data = new TempFolder();
         var cwd = Directory.CreateDirectory(data.File("cwd")).FullName;
-        using var app = AppProcess.UnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"], cwd);
-        var window = app.XDoTool("search", "--sync", "--name", "^Tovik$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var (app, window) = AppProcess.StartWindowUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--log-input"], Startup, cwd);
+        using var running = app;
         Thread.Sleep(500);
 
         app.XDoTool("keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
