@@ -124,6 +124,11 @@ public class FlowTests
         world.Runtime.Screen.Resize(width, height);
         world.Step(2);
         AssertOnScreen(world, "Btn_1PvsCom", "Btn_1Pvs2P", "Btn_FreeMode", "Btn_Start", "Btn_Next", "Btn_Sound", "Sound_On", "Sound_Off", "Title");
+        // The theme picture keeps its shape and still covers the whole window.
+        var picture = world.Find("Thema_1").Transform.Find("Picture")!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners();
+        Assert.True(picture[0].X <= 0.5f && picture[0].Y <= 0.5f && picture[2].X >= width - 0.5f && picture[2].Y >= height - 0.5f, $"the backdrop leaves gaps: {string.Join(", ", picture)}");
+        Assert.Equal(640f / 360f, (picture[2].X - picture[0].X) / (picture[2].Y - picture[0].Y), 0.01f);
+
         world.Click("Btn_FreeMode");
         Assert.Equal(WState.EPlayMode.eFreeMode, WState.playMode);
 
