@@ -14,13 +14,15 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
         var lang = new Option<string?>("--lang") { Description = "System language by name, e.g. Korean or English." };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection." };
-        var scene = new Option<string?>("--scene") { Description = "Development start: load this scene instead of the intro." };
+        var scene = new Option<string?>("--scene") { Description = "Development start: load the manager scene \"Velkor\", then this scene, instead of the intro." };
         var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
         var fullscreen = new Option<bool?>("--fullscreen") { Description = "Open the window full screen." };
         var vsync = new Option<bool?>("--vsync") { Description = "Wait for the display's refresh between frames." };
         var msaa = new Option<bool?>("--msaa") { Description = "Smooth edges with 4x multisampling." };
         var fps = new Option<int?>("--fps") { Description = "Frame-rate cap without vsync (default 60; 0: uncapped)." };
+        var mode = new Option<string?>("--mode") { Description = "Play mode for a development start: vscom, 2p or free." };
+        mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
 
@@ -31,7 +33,7 @@ public static class Program
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -44,6 +46,7 @@ public static class Program
                 Language = parse.GetValue(lang),
                 Offline = parse.GetValue(offline),
                 Scene = parse.GetValue(scene),
+                Mode = parse.GetValue(mode),
                 Window = new WindowSettings
                 {
                     Width = parse.GetValue(width),
@@ -77,6 +80,8 @@ public sealed class AppSettings
 
     public string? Scene { get; init; }
 
+    public string? Mode { get; init; }
+
     /// <summary>Window settings given on the command line; unset ones come from the settings file, then defaults.</summary>
     public WindowSettings Window { get; init; } = new();
 
@@ -106,8 +111,7 @@ public static class App
             Offline = settings.Offline,
         });
         SceneCatalog.RegisterAll(runtime);
-        if (settings.Scene is not null)
-            runtime.Scenes.LoadSceneAsync(settings.Scene);
+        StartOptions.Apply(runtime, settings.Scene, settings.Mode);
 
         if (settings.Headless)
         {

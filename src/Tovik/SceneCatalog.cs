@@ -11,5 +11,6 @@ public static class SceneCatalog
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
+        GameScenes.RegisterAll(runtime);
     }
 }

@@ -245,17 +245,23 @@ public sealed class UiPainter : IDisposable
         Rlgl.Translatef(p.TopLeft.X, p.TopLeft.Y, 0);
         if (p.Angle != 0)
             Rlgl.Rotatef(p.Angle, 0, 0, 1);
+        var rich = text as RichText;
         foreach (var line in lines)
         {
             // Local rectangle space (Y up, relative to the top-left corner) to unturned pixels (Y down).
             var x = (line.X - r.XMin) * p.ScaleX;
             var y = (r.YMax - line.Top + (lineHeight - text.FontSize) * 0.5f) * p.ScaleY;
+            var index = line.Start;
             foreach (var rune in line.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
-                if (cp != ' ')
-                    Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, tint);
+                if (cp > ' ')
+                {
+                    var glyphTint = rich?.ColorAt(index) is { } c ? ToRaylib(c * text.StateTint, item.GroupAlpha * text.Color.A) : tint;
+                    Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, glyphTint);
+                }
                 x += metrics.Advance(cp, text.FontSize, text.Bold) * p.ScaleX;
+                index += rune.Utf16SequenceLength;
             }
         }
         Rlgl.PopMatrix();

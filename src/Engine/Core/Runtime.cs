@@ -114,6 +114,9 @@ public sealed class Runtime : IDisposable
         Tweens = new Tweener(this);
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
+        // The engine's own asset kinds; templates and text come with the store itself.
+        Assets.RegisterLoader([".wav", ".ogg"], AudioClip.FromFile);
+        Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));
     }
 
     public RuntimeOptions Options { get; }

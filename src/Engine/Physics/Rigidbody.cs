@@ -28,7 +28,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Whether the world's gravity pulls this body; a change acts from the next step on.</summary>
+    /// <summary>Whether the world's gravity pulls this body; a change acts from the next step on and wakes the body.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -38,6 +38,8 @@ public sealed class Rigidbody : Component
                 return;
             useGravity = value;
             Body?.ApplyGravity();
+            // A body that fell asleep while weightless (a block held still in the air) must fall once gravity is back.
+            Body?.WakeUp();
         }
     }
 

@@ -34,6 +34,42 @@ public sealed class MeshRenderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Template fields: "mesh" (Box, Cylinder, Plane, BoxOverlay, CylinderOverlay), "castShadows", "receiveShadows",
+    /// and the shared material's "color", "texture" (asset path), "textureScale", "shininess".
+    /// </summary>
+    protected internal override void ReadFields(Assets.TemplateFields fields)
+    {
+        var meshName = fields.String("mesh", Mesh.Name);
+        Mesh = meshName switch
+        {
+            "Box" => Mesh.Box,
+            "Cylinder" => Mesh.Cylinder,
+            "Plane" => Mesh.Plane,
+            "BoxOverlay" => Mesh.BoxOverlay,
+            "CylinderOverlay" => Mesh.CylinderOverlay,
+            _ => Mesh,
+        };
+        if (fields.IsValidating && meshName is not ("Box" or "Cylinder" or "Plane" or "BoxOverlay" or "CylinderOverlay"))
+            throw new FormatException($"unknown mesh '{meshName}' (expected Box, Cylinder, Plane, BoxOverlay or CylinderOverlay)");
+        CastShadows = fields.Bool("castShadows", CastShadows);
+        ReceiveShadows = fields.Bool("receiveShadows", ReceiveShadows);
+        if (fields.Has("color") || fields.Has("texture") || fields.Has("textureScale") || fields.Has("shininess"))
+        {
+            var m = sharedMaterial;
+            sharedMaterial = new Material
+            {
+                Color = fields.Color("color", m.Color),
+                Texture = fields.String("texture", m.Texture),
+                TextureScale = fields.Float("textureScale", m.TextureScale),
+                Shininess = fields.Float("shininess", m.Shininess),
+                Specular = m.Specular,
+                Unlit = m.Unlit,
+            };
+            ownMaterial = null;
+        }
+    }
+
     /// <summary>The renderer should be drawn this frame.</summary>
     public bool IsVisible => IsAlive && IsActiveAndEnabled;
 

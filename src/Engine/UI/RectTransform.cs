@@ -227,19 +227,13 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
         if (!IsAlive)
             return;
         GetComponent<Canvas>()?.DriveRoot(this);
-        var local = Transform.LocalPosition;
-        var parent = Transform.Parent;
-        if (!tracking)
+        if (tracking)
         {
-            tracking = true;
-        }
-        else if (parent != lastParent)
-        {
-            anchored = local - new Vector3(AnchorReference(), 0);
-        }
-        else if (local != lastLocal)
-        {
-            anchored = local - new Vector3(lastReference, 0);
+            var local = Transform.LocalPosition;
+            if (Transform.Parent != lastParent)
+                anchored = local - new Vector3(AnchorReference(), 0);
+            else if (local != lastLocal)
+                anchored = local - new Vector3(lastReference, 0);
         }
         Apply();
     }

@@ -70,13 +70,73 @@ public class Text : Graphic
 }
 
 /// <summary>
-/// A text label whose text may carry markup tags (&lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB&gt;, &lt;size=N&gt;).
-/// The tags are kept in <see cref="Text.Value"/> and left out of what is drawn.
+/// A text label whose text may carry markup tags (&lt;color=#RRGGBB&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; and
+/// their closing tags). The tags are kept in <see cref="Text.Value"/> and left out of what is drawn; colour tags
+/// colour their characters, the others are accepted and drawn plainly.
 /// </summary>
 public partial class RichText : Text
 {
-    public override string DisplayText => TagPattern().Replace(Value, "");
+    private string? parsedFrom;
+    private string display = "";
+    private Color?[] colors = [];
 
-    [GeneratedRegex(@"</?(b|i|u|s|color|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    public override string DisplayText
+    {
+        get
+        {
+            Parse();
+            return display;
+        }
+    }
+
+    /// <summary>The colour a colour tag gives the character at an index of <see cref="DisplayText"/>, or none.</summary>
+    public Color? ColorAt(int index)
+    {
+        Parse();
+        return index >= 0 && index < colors.Length ? colors[index] : null;
+    }
+
+    [GeneratedRegex(@"<(/?)(b|i|u|s|color|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
     private static partial Regex TagPattern();
+
+    private void Parse()
+    {
+        if (parsedFrom == Value)
+            return;
+        parsedFrom = Value;
+        var text = new System.Text.StringBuilder();
+        var colorList = new List<Color?>();
+        var stack = new Stack<Color>();
+        var last = 0;
+        foreach (Match m in TagPattern().Matches(Value))
+        {
+            Append(Value.AsSpan(last, m.Index - last));
+            last = m.Index + m.Length;
+            if (!m.Groups[2].Value.Equals("color", StringComparison.OrdinalIgnoreCase))
+                continue;
+            if (m.Groups[1].Value == "/")
+            {
+                if (stack.Count > 0)
+                    stack.Pop();
+            }
+            else if (Color.TryParseHex(m.Groups[3].Value.TrimStart('=').Trim('"'), out var c))
+            {
+                stack.Push(c);
+            }
+            else
+            {
+                stack.Push(stack.Count > 0 ? stack.Peek() : Color);
+            }
+        }
+        Append(Value.AsSpan(last));
+        display = text.ToString();
+        colors = colorList.ToArray();
+
+        void Append(ReadOnlySpan<char> part)
+        {
+            text.Append(part);
+            for (var k = 0; k < part.Length; k++)
+                colorList.Add(stack.Count > 0 ? stack.Peek() : null);
+        }
+    }
 }

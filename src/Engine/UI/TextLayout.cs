@@ -38,8 +38,11 @@ public sealed class ApproximateGlyphMetrics : IGlyphMetrics
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }
 
-/// <summary>One laid-out line: its text, its left edge and its top in the rectangle's local space (Y up), and its width.</summary>
-public readonly record struct TextLine(string Text, float X, float Top, float Width);
+/// <summary>
+/// One laid-out line: its text, its left edge and its top in the rectangle's local space (Y up), its width, and
+/// where its first character stands in the laid-out text.
+/// </summary>
+public readonly record struct TextLine(string Text, float X, float Top, float Width, int Start = 0);
 
 /// <summary>Breaks text into lines for a rectangle: explicit newlines, then word wrapping (long words break anywhere).</summary>
 public static class TextLayout
@@ -55,13 +58,16 @@ public static class TextLayout
     /// <summary>Lines of <paramref name="text"/> in <paramref name="rect"/>; without wrapping lines may run past the edges.</summary>
     public static List<TextLine> Layout(string text, Rect rect, float fontSize, bool bold, bool wrap, TextAnchor alignment, float lineSpacing, IGlyphMetrics metrics)
     {
-        var raw = new List<(string Text, float Width)>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        var raw = new List<(string Text, float Width, int Start)>();
+        var offset = 0;
+        foreach (var piece in text.Split('\n'))
         {
+            var paragraph = piece.TrimEnd('\r');
             if (!wrap)
-                raw.Add((paragraph, Measure(paragraph, fontSize, bold, metrics)));
+                raw.Add((paragraph, Measure(paragraph, fontSize, bold, metrics), offset));
             else
-                Wrap(paragraph, rect.Width, fontSize, bold, metrics, raw);
+                Wrap(paragraph, offset, rect.Width, fontSize, bold, metrics, raw);
+            offset += piece.Length + 1;
         }
         var lineHeight = metrics.LineHeight(fontSize) * lineSpacing;
         var total = raw.Count == 0 ? 0 : lineHeight * (raw.Count - 1) + metrics.LineHeight(fontSize);
@@ -69,19 +75,28 @@ public static class TextLayout
         var ay = TextAnchorMath.Y(alignment);
         var top = rect.YMin + total + (rect.Height - total) * ay;
         var lines = new List<TextLine>(raw.Count);
-        foreach (var (line, width) in raw)
+        foreach (var (line, width, start) in raw)
         {
-            lines.Add(new TextLine(line, rect.XMin + (rect.Width - width) * ax, top, width));
+            lines.Add(new TextLine(line, rect.XMin + (rect.Width - width) * ax, top, width, start));
             top -= lineHeight;
         }
         return lines;
     }
 
-    private static void Wrap(string paragraph, float maxWidth, float fontSize, bool bold, IGlyphMetrics metrics, List<(string, float)> output)
+    private static void Wrap(string paragraph, int offset, float maxWidth, float fontSize, bool bold, IGlyphMetrics metrics, List<(string, float, int)> output)
     {
         var line = new StringBuilder();
         var lineWidth = 0f;
+        var lineStart = -1;
         var i = 0;
+        void Flush()
+        {
+            var text = line.ToString().TrimEnd(' ');
+            output.Add((text, Measure(text, fontSize, bold, metrics), offset + Math.Max(0, lineStart)));
+            line.Clear();
+            lineWidth = 0;
+            lineStart = -1;
+        }
         while (i < paragraph.Length)
         {
             // The next word with the spaces that follow it.
@@ -95,40 +110,35 @@ public static class TextLayout
             var spaces = paragraph.AsSpan(wordEnd, i - wordEnd);
             var wordWidth = Measure(word, fontSize, bold, metrics);
             if (line.Length > 0 && lineWidth + wordWidth > maxWidth + 0.01f)
-            {
-                output.Add(Finish(line, fontSize, bold, metrics));
-                lineWidth = 0;
-            }
+                Flush();
             if (wordWidth > maxWidth + 0.01f)
             {
                 // A word wider than the rectangle breaks between characters.
+                var at = start;
                 foreach (var rune in word.ToString().EnumerateRunes())
                 {
                     var adv = metrics.Advance(rune.Value, fontSize, bold);
                     if (line.Length > 0 && lineWidth + adv > maxWidth + 0.01f)
-                    {
-                        output.Add(Finish(line, fontSize, bold, metrics));
-                        lineWidth = 0;
-                    }
+                        Flush();
+                    if (lineStart < 0)
+                        lineStart = at;
                     line.Append(rune.ToString());
                     lineWidth += adv;
+                    at += rune.Utf16SequenceLength;
                 }
             }
             else
             {
+                if (lineStart < 0)
+                    lineStart = start;
                 line.Append(word);
                 lineWidth += wordWidth;
             }
+            if (lineStart < 0)
+                lineStart = wordEnd;
             line.Append(spaces);
             lineWidth += Measure(spaces, fontSize, bold, metrics);
         }
-        output.Add(Finish(line, fontSize, bold, metrics));
-    }
-
-    private static (string, float) Finish(StringBuilder line, float fontSize, bool bold, IGlyphMetrics metrics)
-    {
-        var text = line.ToString().TrimEnd(' ');
-        line.Clear();
-        return (text, Measure(text, fontSize, bold, metrics));
+        Flush();
     }
 }

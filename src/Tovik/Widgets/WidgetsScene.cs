@@ -41,6 +41,14 @@ public static class WidgetsScene
         richText.FontSize = 19;
         richText.Color = Theme.Muted;
 
+        var selection = kit.Node("Selection", header.Transform, 0, 0, 420, 24);
+        selection.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -56), new Vector2(420, 24));
+        var selectionText = selection.SceneObject.AddComponent<Text>();
+        selectionText.Alignment = TextAnchor.MiddleRight;
+        selectionText.FontSize = 16;
+        selectionText.Color = Theme.Muted;
+        selection.SceneObject.AddComponent<SelectionDemo>().Label = selectionText;
+
         BuildControls(kit, root);
         BuildLists(kit, root);
         BuildGraphics(kit, root);
@@ -235,6 +243,18 @@ internal sealed class LoadingDemo : Component
         if (Label is not null)
             Label.Value = $"{(int)(fill * 100)}%";
         Spinner?.Transform.Rotate(new Vector3(0, 0, -90 * Time.UnscaledDeltaTime));
+    }
+}
+
+/// <summary>Shows the UI system's current selection.</summary>
+internal sealed class SelectionDemo : Component
+{
+    public Text? Label { get; set; }
+
+    protected override void Update()
+    {
+        if (Label is not null)
+            Label.Value = $"Selected  ·  선택: {Runtime.UI.CurrentSelected?.Name ?? "none"}";
     }
 }
 

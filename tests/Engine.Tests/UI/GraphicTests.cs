@@ -60,6 +60,23 @@ public class GraphicTests
         Assert.Equal("<b>Bold</b> and <color=#FF0000>red</color>", text.Value);
         Assert.Equal("Bold and red", text.DisplayText);
         Assert.Equal("Bold and red", Assert.Single(text.Lines).Text);
+        Assert.Null(text.ColorAt(0));
+        Assert.Equal(new Color(1, 0, 0), text.ColorAt(9));
+        Assert.Equal(new Color(1, 0, 0), text.ColorAt(11));
+        Assert.Null(text.ColorAt(12));
+
+        text.Value = "a <color=nonsense>b</color> <size=40>c</size>";
+        Assert.Equal("a b c", text.DisplayText);
+        Assert.Equal(text.Color, text.ColorAt(2)); // an unreadable colour keeps the label's own
+    }
+
+    [Fact]
+    public void Lines_know_where_they_start_in_the_text()
+    {
+        var text = "alpha beta\n가나다라마바 gamma";
+        var lines = TextLayout.Layout(text, new Rect(0, 0, 70, 100), 20, false, true, TextAnchor.UpperLeft, 1, ApproximateGlyphMetrics.Instance);
+        Assert.All(lines, l => Assert.Equal(l.Text, text.Substring(l.Start, l.Text.Length)));
+        Assert.Equal(new[] { "alpha", "beta", "가나다", "라마바", "gamma" }, lines.Select(l => l.Text));
     }
 
     [Fact]

@@ -107,6 +107,23 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Destroying_the_pressed_or_dragged_object_mid_gesture_ends_it_quietly()
+    {
+        using var ui = new UiFixture();
+        var target = ui.Add<Image>("Target", Vector2.Zero, new Vector2(200, 200));
+        var rec = target.SceneObject.AddComponent<PointerRecorder>();
+        ui.Press(UiFixture.Center());
+        ui.DragTo(UiFixture.Center(), UiFixture.Center(30), 3);
+        ui.Runtime.DestroyImmediate(target.SceneObject);
+        ui.MoveTo(UiFixture.Center(60));
+        ui.Release(UiFixture.Center(60));
+        ui.Press(UiFixture.Center());
+        ui.Release(UiFixture.Center());
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "drag", "drag" }, rec.Events);
+        Assert.DoesNotContain(ui.World.Log, l => l.Contains("failed"));
+    }
+
+    [Fact]
     public void A_panel_scaled_to_zero_takes_no_clicks()
     {
         using var ui = new UiFixture();

@@ -37,6 +37,20 @@ public class RectTransformTests
         Assert.Equal(new Vector2(0, -20), barRect.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1f, 1920, 1080, 1.5f)]
+    [InlineData(1f, 1280, 1440, 2f)] // height decides by default
+    [InlineData(0f, 1280, 1440, 1f)] // width decides
+    [InlineData(0.5f, 2560, 720, 1.41421f)] // halfway, logarithmically: the square root of 2 x 1
+    public void The_canvas_scale_follows_the_matching_rule(float match, int width, int height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.MatchWidthOrHeight = match;
+        ui.World.Step();
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(width, height) / ui.Canvas.ScaleFactor, ui.Canvas.RectTransform.Rect.Size);
+    }
+
     [Fact]
     public void Local_corners_follow_pivot_and_size_and_world_corners_follow_scale_and_rotation()
     {

@@ -1,0 +1,37 @@
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// Lays a seat's selection overlay over a chosen block: the block's shape, a little larger, in the seat's colour.
+/// The overlay becomes the block's first child so that the fall detector can take it off a fallen block.
+/// </summary>
+public static class WSelectionOverlay
+{
+    /// <summary>The human seat named "Player1" marks blue; every other seat red.</summary>
+    public static Color SeatColor(string seatName) => seatName == "Player1" ? new Color(0f, 0f, 1f, 0.7f) : new Color(1f, 0f, 0f, 0.7f);
+
+    /// <summary>Places <paramref name="overlay"/> on <paramref name="block"/> at <paramref name="scale"/> times its size; meshes[0] for box blocks, [1] for cylinders.</summary>
+    public static void Lay(SceneObject overlay, SceneObject block, IReadOnlyList<Mesh> meshes, float scale, Color color)
+    {
+        var o = overlay.Transform;
+        var b = block.Transform;
+        o.SetParent(null, worldPositionStays: true);
+        var renderer = overlay.GetComponent<MeshRenderer>();
+        var shape = block.GetComponent<WBlock>()?.blockType;
+        var meshIndex = shape switch
+        {
+            WBlock.BlockType.eCube => 0,
+            WBlock.BlockType.eCylinder => 1,
+            _ => -1,
+        };
+        if (renderer is not null && meshIndex >= 0 && meshIndex < meshes.Count)
+            renderer.Mesh = meshes[meshIndex];
+        o.Position = b.Position;
+        o.LocalScale = b.LocalScale * scale;
+        o.Rotation = b.Rotation;
+        o.SetParent(b, worldPositionStays: true);
+        o.SetAsFirstSibling();
+        if (renderer is not null)
+            renderer.Material.Color = color;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Globalization;
+using Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Input;
+
+/// <summary>
+/// Runs one match: builds the chosen tower, hands it to the computer and the fall detector, opens the first
+/// player's turn, opens the pause panel on the back key, and offers the turn change and the two endings.
+/// </summary>
+public class WGameManager : Component
+{
+    public const string TemplatePathPrefix = "TovikBlockSet/TovikBlockSet_";
+
+    public const string MsgSelect = "Select";
+
+    /// <summary>Before the tower is built: its parent. Afterwards: the tower itself.</summary>
+    public SceneObject? pTovik;
+
+    public SceneObject? player1;
+
+    public SceneObject? player2;
+
+    public SceneObject? player_com;
+
+    /// <summary>Turn panels: 0 first player, 1 second player, 2 computer.</summary>
+    public SceneObject?[] panel_Player = new SceneObject?[3];
+
+    public WCollisionCheck? collCheck;
+
+    public WPannel_Winner? pWinner;
+
+    public WPannel_Option? pOption;
+
+    public bool isOptionShow;
+
+    public AudioClip? aC;
+
+    public AudioSource? aS;
+
+    private WBlockSet? blockSet;
+
+    /// <summary>The tower's block set, once built.</summary>
+    public WBlockSet? BlockSet => blockSet;
+
+    public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
+
+    public void ChangePlayer(WState.EPlayMode pMode, WState.PlayerAutority pAutority)
+    {
+        switch (pMode)
+        {
+            case WState.EPlayMode.e1PvsCom when pAutority == WState.PlayerAutority.eShot_1p:
+            case WState.EPlayMode.e1Pvs2P when pAutority == WState.PlayerAutority.eShot_1p:
+                OpenSelection(player1);
+                OpenTurn(0);
+                break;
+            case WState.EPlayMode.e1PvsCom:
+                var computer = player_com?.GetComponent<WComputer>();
+                if (computer is not null)
+                {
+                    computer._isNewState = true;
+                    WComputer.comState = WComputer.ComputerState.Search;
+                }
+                Panel(2)?.Show();
+                break;
+            case WState.EPlayMode.e1Pvs2P:
+                OpenSelection(player2);
+                OpenTurn(1);
+                break;
+            default:
+                OpenSelection(player1);
+                break;
+        }
+    }
+
+    /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
+    public void GameOver()
+    {
+        var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
+        switch (WState.playMode)
+        {
+            case WState.EPlayMode.e1PvsCom:
+                EndWith(first ? "Winner : Computer" : "Winner : Player", first ? 0 : 2);
+                break;
+            case WState.EPlayMode.e1Pvs2P:
+                EndWith(first ? "Winner : Player2" : "Winner : Player1", first ? 0 : 1);
+                break;
+            default:
+                EndWith("You lose the game", null);
+                break;
+        }
+    }
+
+    /// <summary>The current holder's turn timer ran out.</summary>
+    public void TimeOver()
+    {
+        var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
+        switch (WState.playMode)
+        {
+            case WState.EPlayMode.e1Pvs2P:
+                EndWith("TimeOver! You lose", first ? 0 : 1);
+                break;
+            case WState.EPlayMode.e1PvsCom:
+                EndWith(first ? "TimeOver! Com Win" : "TimeOver! Com lose", first ? 0 : 2);
+                break;
+        }
+    }
+
+    /// <summary>The turn panel of a seat (0 first player, 1 second player, 2 computer), if the scene gave one.</summary>
+    public WTopPanel? Panel(int index) =>
+        index >= 0 && index < panel_Player.Length && panel_Player[index] is { } obj && Alive(obj) ? obj.GetComponent<WTopPanel>() : null;
+
+    protected override void Awake()
+    {
+        WState.playerAutority = WState.PlayerAutority.eShot_1p;
+    }
+
+    protected override void Start()
+    {
+        BuildTower();
+        if (WState.playMode != WState.EPlayMode.eFreeMode)
+            Panel(0)?.Show();
+        Prefs.SetInt(WPrefKeys.GameCnt, Prefs.GetInt(WPrefKeys.GameCnt) + 1);
+        if (GetComponent<WState>() is { SoundOn: true } && aS is not null)
+        {
+            aS.Clip = aC;
+            aS.Play();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyUp(Key.Escape) || isOptionShow)
+            return;
+        pOption?.Show();
+        isOptionShow = true;
+    }
+
+    protected override void OnApplicationQuit() => Prefs.SetInt(WPrefKeys.GameCnt, 0);
+
+    private void BuildTower()
+    {
+        var template = LoadTemplate();
+        if (template is null)
+            return;
+        var tower = Instantiate(template, pTovik?.Transform);
+        if (tower is null)
+            return;
+        pTovik = tower;
+        blockSet = tower.GetComponent<WBlockSet>();
+        if (blockSet is null)
+        {
+            Log.Error($"Block set template '{template.Name}' has no WBlockSet on its root; the computer and the fall detector get no tower.");
+            return;
+        }
+        if (WState.playMode == WState.EPlayMode.e1PvsCom)
+            player_com?.GetComponent<WComputer>()?.SetBlockInfo(pTovik, blockSet.m_nFloorNum);
+        var top = blockSet.m_objTopBlocks;
+        collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
+    }
+
+    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template.</summary>
+    private Template? LoadTemplate()
+    {
+        var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
+        var template = Assets.Load<Template>(TemplatePath(n));
+        if (template is not null || n == 0)
+        {
+            if (template is null)
+                Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded; the match has no tower.");
+            return template;
+        }
+        Log.Warning($"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
+        template = Assets.Load<Template>(TemplatePath(0));
+        if (template is null)
+            Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded either; the match has no tower.");
+        return template;
+    }
+
+    private static SceneObject? TopAt(SceneObject?[] top, int i) => i < top.Length ? top[i] : null;
+
+    private static void OpenSelection(SceneObject? seat)
+    {
+        var drag = seat?.GetComponent<WBlockDrag>();
+        if (drag is not null)
+            drag.isSelectPossible = true;
+    }
+
+    private void OpenTurn(int index)
+    {
+        var panel = Panel(index);
+        if (panel is null)
+            return;
+        panel.Show();
+        panel.SetMessage(MsgSelect);
+    }
+
+    private void EndWith(string text, int? panelToClose)
+    {
+        pWinner?.Show(text);
+        if (panelToClose is { } i)
+            Panel(i)?.Close();
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Velkor.SceneManageMent;
+
+/// <summary>The result panel: pops up with the outcome text and leads back to the tower choice.</summary>
+public class WPannel_Winner : Component
+{
+    /// <summary>Decorative image behind the result; swings about z while the panel is up.</summary>
+    public SceneObject? img_BG_Effect;
+
+    public Text? textWinner;
+
+    public void Show(string winner)
+    {
+        Tweens.Scale(Transform, Vector3.One, 0.5f).SetEase(Ease.InOutSine);
+        if (img_BG_Effect is not null)
+            Tweens.Rotate(img_BG_Effect.Transform, new Vector3(0f, 0f, 180f), 5f).SetLoops(-1, LoopType.Yoyo);
+        if (textWinner is not null)
+            textWinner.Value = winner;
+    }
+
+    /// <summary>Bound to the panel's button: back to the tower choice for a new match.</summary>
+    public void GoCreateScene() => WSceneRequest.Load(this, SceneType.CreateBlock2);
+}

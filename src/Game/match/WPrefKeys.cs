@@ -1,0 +1,25 @@
+/// <summary>Every preference store key the game uses. Keys are case-sensitive.</summary>
+public static class WPrefKeys
+{
+    /// <summary>Integer: number n of the chosen template "TovikBlockSet/TovikBlockSet_" + n.</summary>
+    public const string CurBlockNum = "CurBlockNum";
+
+    /// <summary>Integer: the lobby theme, 1 to 3 (0 when never set, read as 1).</summary>
+    public const string CurThema = "CurThema";
+
+    /// <summary>String: "On" or "Off" (empty when never set, read as "On").</summary>
+    public const string Sound = "Sound";
+
+    /// <summary>Integer: matches started since the app last quit from the lobby or a match.</summary>
+    public const string GameCnt = "GameCnt";
+
+    /// <summary>Integer: the last selected block type, 0 to 5.</summary>
+    public const string TovikMat = "TovikMat";
+
+    /// <summary>String: the initial block type by name.</summary>
+    public const string TovikType = "TovikType";
+
+    public const string SoundOnValue = "On";
+
+    public const string SoundOffValue = "Off";
+}

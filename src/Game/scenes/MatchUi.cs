@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using static ScreenKit;
+
+/// <summary>The match's screen layer: three turn panels at the top, the result panel and the pause panel.</summary>
+public sealed class MatchUi
+{
+    public const float PanelWidth = 300f;
+    public const float PanelHeight = 104f;
+
+    private MatchUi(SceneObject canvas, WTopPanel[] panels, WPannel_Winner winner, WPannel_Option option)
+    {
+        Canvas = canvas;
+        Panels = panels;
+        Winner = winner;
+        Option = option;
+    }
+
+    public SceneObject Canvas { get; }
+
+    /// <summary>0 first player, 1 second player, 2 computer.</summary>
+    public WTopPanel[] Panels { get; }
+
+    public WPannel_Winner Winner { get; }
+
+    public WPannel_Option Option { get; }
+
+    public static MatchUi Build(Runtime runtime)
+    {
+        var canvas = ScreenKit.Canvas(runtime, "MatchCanvas");
+        var panels = new[]
+        {
+            TurnPanel(canvas.Transform, "Panel_Player1", "플레이어 1", "Player 1", 0.25f, new Color(0.25f, 0.45f, 0.95f)),
+            TurnPanel(canvas.Transform, "Panel_Player2", "플레이어 2", "Player 2", 0.75f, new Color(0.9f, 0.3f, 0.3f)),
+            TurnPanel(canvas.Transform, "Panel_Computer", "컴퓨터", "Computer", 0.75f, new Color(0.9f, 0.3f, 0.3f)),
+        };
+        var winner = ResultPanel(canvas.Transform);
+        var option = PausePanel(canvas.Transform);
+        return new MatchUi(canvas, panels, winner, option);
+    }
+
+    /// <summary>A panel hanging from the top edge, resting out of view at (0, 120).</summary>
+    private static WTopPanel TurnPanel(Transform canvas, string name, string korean, string english, float anchorX, Color seatColor)
+    {
+        var anchor = new Vector2(anchorX, 1f);
+        var obj = canvas.SceneObject.Runtime.CreateObject(name, canvas);
+        var rect = Place(obj, anchor, anchor, new Vector2(0f, 120f), new Vector2(PanelWidth, PanelHeight));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        Picture(obj, UiSprites + "panel", new Color(1f, 0.98f, 0.94f, 0.92f));
+        Picture(obj.Transform, name + "_Seat", UiSprites + "button", seatColor, Anchor.TopLeft, new Vector2(70f, -24f), new Vector2(120f, 32f));
+        Label(obj.Transform, name + "_SeatName", korean, english, 20f, Paper, Anchor.TopLeft, new Vector2(70f, -24f), new Vector2(120f, 32f));
+        var timer = Label(obj.Transform, name + "_Timer", "40", 44f, Ink, Anchor.Right, new Vector2(-50f, -4f), new Vector2(90f, 60f));
+        var message = Label(obj.Transform, name + "_Message", "Select", 30f, Ink, Anchor.Left, new Vector2(90f, -20f), new Vector2(170f, 44f));
+        return obj.AddComponent<WTopPanel>(p =>
+        {
+            p.text_Timer = timer;
+            p.text_Message = message;
+        });
+    }
+
+    private static WPannel_Winner ResultPanel(Transform canvas)
+    {
+        var obj = Node(canvas, "Pannel_Winner", Anchor.Centre, Vector2.Zero, new Vector2(620f, 400f));
+        var burst = Picture(obj.Transform, "Img_BG_Effect", "textures/match/burst", new Color(1f, 0.85f, 0.35f, 0.85f), Anchor.Centre, Vector2.Zero, new Vector2(760f, 760f));
+        Picture(obj.Transform, "Img_Board", UiSprites + "panel", Paper, Anchor.Centre, Vector2.Zero, new Vector2(620f, 400f));
+        Label(obj.Transform, "Txt_Result_Title", "결과", "Result", 30f, new Color(0.45f, 0.45f, 0.5f), Anchor.Top, new Vector2(0f, -60f), new Vector2(500f, 44f));
+        var text = Label(obj.Transform, "Txt_Winner", "", 50f, Ink, Anchor.Centre, new Vector2(0f, 20f), new Vector2(580f, 90f));
+        var panel = obj.AddComponent<WPannel_Winner>(w =>
+        {
+            w.img_BG_Effect = burst.SceneObject;
+            w.textWinner = text;
+        });
+        CaptionButton(obj.Transform, "Btn_Winner_Next", "다시 하기", "Play again", Accent, Anchor.Bottom, new Vector2(0f, 70f), new Vector2(280f, 76f), panel.GoCreateScene);
+        obj.Transform.LocalScale = Vector3.Zero;
+        return panel;
+    }
+
+    private static WPannel_Option PausePanel(Transform canvas)
+    {
+        var obj = Node(canvas, "Pannel_Option", Anchor.Centre, Vector2.Zero, new Vector2(520f, 440f));
+        Picture(obj, UiSprites + "panel", Paper);
+        Label(obj.Transform, "Txt_Option_Title", "일시 정지", "Paused", 40f, Ink, Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 56f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnHome, "처음으로", "Home", new Color(0.75f, 0.85f, 1f), Anchor.Centre, new Vector2(0f, 40f), new Vector2(320f, 72f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnContinue, "계속하기", "Continue", Accent, Anchor.Centre, new Vector2(0f, -50f), new Vector2(320f, 72f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnExit, "게임 종료", "Quit", new Color(1f, 0.7f, 0.7f), Anchor.Centre, new Vector2(0f, -140f), new Vector2(320f, 72f));
+        var panel = obj.AddComponent<WPannel_Option>();
+        obj.Transform.LocalScale = Vector3.Zero;
+        return panel;
+    }
+}

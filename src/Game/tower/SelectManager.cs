@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Input;
+using Engine.UI;
+using Velkor.SceneManageMent;
+
+/// <summary>
+/// The tower choice: shows one block-set template at a time with its title, steps through all of them
+/// in a ring, remembers the choice under "CurBlockNum" and starts the match.
+/// </summary>
+public class SelectManager : Component
+{
+    public const string TemplateFolder = "TovikBlockSet";
+    public const string TemplatePrefix = "TovikBlockSet/TovikBlockSet_";
+
+    /// <summary>Preview turn: 30 degrees about the vertical axis, not tilted.</summary>
+    public static readonly Vector3 PreviewEuler = new(0f, 30f, 0f);
+
+    /// <summary>Number of the template shown.</summary>
+    public int m_nCurBlockNum;
+
+    /// <summary>Shows the shown template's title.</summary>
+    public Text? text_Title;
+
+    /// <summary>Parent under which previews are created.</summary>
+    public Transform? parents;
+
+    private int m_nMaxBlockNum;
+    private SceneObject? m_objTovikSet;
+
+    /// <summary>Highest template number, counted on the first frame.</summary>
+    public int MaxBlockNum => m_nMaxBlockNum;
+
+    /// <summary>The preview: the instance of the shown template, or none.</summary>
+    public SceneObject? Preview => EngineObject.Alive(m_objTovikSet) ? m_objTovikSet : null;
+
+    public virtual void NextBlocks()
+    {
+        m_nCurBlockNum = m_nCurBlockNum < m_nMaxBlockNum ? m_nCurBlockNum + 1 : 0;
+        Step();
+    }
+
+    public virtual void PreviosBlocks()
+    {
+        m_nCurBlockNum = m_nCurBlockNum <= 0 ? m_nMaxBlockNum : m_nCurBlockNum - 1;
+        Step();
+    }
+
+    public virtual void BtnClicked_Start()
+    {
+        var loader = SceneLoader.Instance;
+        if (EngineObject.Alive(loader))
+            loader.LoadScene(SceneType.Game);
+    }
+
+    protected override void Start()
+    {
+        m_nMaxBlockNum = Assets.CountAssets(TemplateFolder) - 1;
+        m_nCurBlockNum = Prefs.GetInt(WPrefKeys.CurBlockNum);
+        Show(m_nCurBlockNum, store: false);
+    }
+
+    protected override void Update()
+    {
+        // Key-down here; the lobby and the match act on key-up.
+        if (!Input.GetKeyDown(Key.Escape))
+            return;
+        var loader = SceneLoader.Instance;
+        if (EngineObject.Alive(loader))
+            loader.LoadScene(SceneType.Robby);
+    }
+
+    /// <summary>Only one template is held at a time: the old preview goes and unused assets are released first.</summary>
+    private void Step()
+    {
+        // At once, not at the end of the frame: the next template's bodies must never meet the old ones.
+        if (EngineObject.Alive(m_objTovikSet))
+            Runtime.DestroyImmediate(m_objTovikSet);
+        m_objTovikSet = null;
+        Assets.UnloadUnused();
+        Assets.Collect();
+        Show(m_nCurBlockNum, store: true);
+    }
+
+    private void Show(int n, bool store)
+    {
+        var path = TemplatePrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var template = Assets.Load<Template>(path);
+        m_objTovikSet = Instantiate(template, parents);
+        if (m_objTovikSet is null)
+            Log.Info($"Block set '{path}' could not be loaded; no preview is shown.");
+        else
+            m_objTovikSet.Transform.EulerAngles = PreviewEuler;
+
+        if (store)
+            Prefs.SetInt(WPrefKeys.CurBlockNum, m_nCurBlockNum);
+
+        if (m_objTovikSet is null)
+            return;
+        var blockSet = m_objTovikSet.GetComponent<WBlockSet>();
+        if (text_Title is not null && blockSet is not null)
+            text_Title.Value = blockSet.m_strTitle;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Engine;
+using Engine.Scenes;
+
+namespace Velkor.SceneManageMent;
+
+/// <summary>
+/// Every change of screen goes through here: all loaded scenes but the manager scene are unloaded, then the
+/// requested scene is loaded beside it. Lives in the manager scene and survives every unload.
+/// </summary>
+public class SceneLoader : Component
+{
+    public const string MissingManagerLine = "벨코르 비존재 -- 벨코르 로드";
+
+    public static string SCENE_VELKOR = "Velkor";
+
+    private static SceneLoader? instance;
+
+    /// <summary>The registered loader, or none.</summary>
+    public static SceneLoader? Instance => Alive(instance) ? instance : null;
+
+    public void LoadScene(SceneType type)
+    {
+        var name = type.ToString();
+        Log.Info(name);
+        StartTask(CoSceneLoadProcess(name));
+    }
+
+    public void LoadScene(string sceneName) => StartTask(CoSceneLoadProcess(sceneName));
+
+    protected override void Awake()
+    {
+        // A loader left over from a runtime that has been shut down does not count as registered.
+        if (Alive(instance) && instance != this && instance.Runtime == Runtime)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        Scenes.MarkSurvivor(SceneObject);
+    }
+
+    protected virtual IEnumerator CoSceneLoadProcess(string sceneName)
+    {
+        var snapshot = new List<Scene>();
+        for (var i = 0; i < Scenes.SceneCount; i++)
+        {
+            var scene = Scenes.LoadedScenes[i];
+            snapshot.Add(scene);
+            Log.Info(scene.Name);
+        }
+
+        var manager = snapshot.FirstOrDefault(s => s.Name == SCENE_VELKOR);
+        if (string.IsNullOrEmpty(manager?.Name))
+        {
+            Log.Info(MissingManagerLine);
+            yield return Scenes.LoadSceneAsync(SCENE_VELKOR, LoadSceneMode.Additive);
+        }
+
+        foreach (var scene in snapshot)
+        {
+            if (scene.Name == SCENE_VELKOR)
+                continue;
+            Log.Info("Unload Scene = " + scene.Name);
+            yield return Scenes.UnloadSceneAsync(scene);
+        }
+
+        yield return Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Tests.Interaction;
+
+/// <summary>
+/// A small match set built in code for component tests: a crossed tower of named blocks on a board, a main camera
+/// with the orbit rig looking at it, a camera target, seat overlays and a turn panel with a message label.
+/// Blocks are 1 x 0.6 x 3, long along their own forward axis, three to a floor, odd floors running along Z.
+/// </summary>
+public sealed class TowerRig
+{
+    public const float BlockHeight = 0.6f;
+    public const float Gap = 0.01f;
+    public const float Sink = 0.005f;
+
+    public TowerRig(PlayWorld world, int floors, Func<int, bool>? isCylinder = null, Vector3? cameraPosition = null)
+    {
+        World = world;
+        var rt = world.Runtime;
+        Floors = floors;
+        using (rt.Batch())
+        {
+            Board = rt.CreateObject("Board");
+            Board.Tag = "Board";
+            Board.Transform.Position = new Vector3(0f, -0.25f, 0f);
+            Board.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(3.6f, 0.5f, 3.6f);
+                c.Material = new PhysicsMaterial(0.6f, 0f);
+            });
+
+            Tower = rt.CreateObject("TovikBlockSet");
+            for (var f = 1; f <= floors; f++)
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    var n = 3 * f - 2 + i;
+                    var block = rt.CreateObject(WBlockChooser.BlockName(n), Tower.Transform);
+                    block.Tag = "Draggable";
+                    block.Layer = 8;
+                    var across = (i - 1) * (1f + Gap);
+                    var y = BlockHeight / 2f + (f - 1) * (BlockHeight - Sink);
+                    var odd = f % 2 == 1;
+                    block.Transform.LocalPosition = odd ? new Vector3(across, y, 0f) : new Vector3(0f, y, across);
+                    block.Transform.LocalEulerAngles = new Vector3(0f, odd ? 0f : 90f, 0f);
+                    var cylinder = isCylinder?.Invoke(n) ?? false;
+                    block.AddComponent<WBlock>(b =>
+                    {
+                        b.floor = f;
+                        b.blockType = cylinder ? WBlock.BlockType.eCylinder : WBlock.BlockType.eCube;
+                    });
+                    block.AddComponent<BoxCollider>(c =>
+                    {
+                        c.Size = new Vector3(1f, BlockHeight, 3f);
+                        c.Material = new PhysicsMaterial(0.02f, 0f);
+                    });
+                    block.AddComponent<Rigidbody>(r => r.Mass = 30f);
+                    block.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box);
+                }
+            }
+
+            CamTarget = rt.CreateObject("CamTarget");
+            CamTarget.Transform.Position = new Vector3(0f, floors * BlockHeight / 2f, 0f);
+            CameraObject = rt.CreateObject("Main Camera");
+            CameraObject.Tag = Camera.MainCameraTag;
+            CameraObject.Transform.Position = cameraPosition ?? new Vector3(0f, floors * BlockHeight / 2f + 3f, -12f);
+            CameraObject.Transform.LookAt(CamTarget.Transform.Position);
+            Camera = CameraObject.AddComponent<Camera>();
+            Nav = CameraObject.AddComponent<CameraNav>(n =>
+            {
+                n.target = CamTarget.Transform;
+                n.minDistance = 4f;
+                n.maxDistance = 30f;
+            });
+
+            Panel = rt.CreateObject("Panel_Player1").AddComponent<WTopPanel>();
+            Panel.text_Message = rt.CreateObject("Message", Panel.Transform).AddComponent<Text>();
+        }
+    }
+
+    public PlayWorld World { get; }
+
+    public int Floors { get; }
+
+    public SceneObject Board { get; }
+
+    public SceneObject Tower { get; }
+
+    public SceneObject CamTarget { get; }
+
+    public SceneObject CameraObject { get; }
+
+    public Camera Camera { get; }
+
+    public CameraNav Nav { get; }
+
+    public WTopPanel Panel { get; }
+
+    public string Message => Panel.text_Message?.Value ?? "";
+
+    public static Mesh[] OverlayMeshes => new[] { Mesh.BoxOverlay, Mesh.CylinderOverlay };
+
+    public SceneObject Block(int number) => Tower.Transform.Find(WBlockChooser.BlockName(number))!.SceneObject;
+
+    /// <summary>An overlay object as a seat holds it: a mesh and its own material, no collider.</summary>
+    public SceneObject Overlay(string name)
+    {
+        var o = World.Runtime.CreateObject(name);
+        o.Transform.Position = new Vector3(1000f, 1000f, 1000f);
+        o.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.BoxOverlay);
+        return o;
+    }
+
+    /// <summary>The screen pixel of a world point, for scripted pointer input.</summary>
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The middle of a block's face towards the camera, a little off the surface.</summary>
+    public Vector2 ScreenOf(SceneObject block) => Screen(block.Transform.Position);
+}

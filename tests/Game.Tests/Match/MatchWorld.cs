@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+using Velkor.SceneManageMent;
+
+namespace Game.Tests.Match;
+
+/// <summary>
+/// A headless runtime with the game's scenes and the repository's real assets: scripted input, captured log,
+/// a temporary data folder. Every world is a fresh launch: the class-wide game state starts over.
+/// </summary>
+public sealed class MatchWorld : IDisposable
+{
+    /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
+    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime)
+    {
+        WState.ResetForLaunch();
+        WComputer.comState = WComputer.ComputerState.Wait;
+        DataDir = Path.Combine(Path.GetTempPath(), "tovik-match-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Input = new ScriptedInput();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDir = DataDir,
+            AssetsDir = RepoAssets,
+            CaptureLog = true,
+            LogToStandardError = false,
+            LogToFile = false,
+            InputSource = Input,
+            Language = "English",
+        });
+        Host = new HeadlessHost(Runtime, frameTime);
+        GameScenes.RegisterAll(Runtime);
+    }
+
+    /// <summary>The repository's assets folder (the tests use the committed templates, textures and sounds).</summary>
+    public static string RepoAssets { get; } = FindAssets();
+
+    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
+            dir = dir.Parent;
+        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
+    }
+
+    public string DataDir { get; }
+
+    public ScriptedInput Input { get; }
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public IReadOnlyList<string> Log => Runtime.Log.Texts;
+
+    public IEnumerable<LogLine> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error);
+
+    public WGameManager Manager => Runtime.FindObjectOfType<WGameManager>() ?? throw new InvalidOperationException("no match controller");
+
+    public WCollisionCheck Floor => Runtime.FindObjectOfType<WCollisionCheck>() ?? throw new InvalidOperationException("no floor trigger");
+
+    public WComputer Computer => Manager.player_com!.GetComponent<WComputer>()!;
+
+    public WTopPanel Panel(int i) => Manager.Panel(i) ?? throw new InvalidOperationException($"no turn panel {i}");
+
+    public string Message(int i) => Panel(i).text_Message!.Value;
+
+    /// <summary>The panel rests in view (its anchored position is (0, 0, 0)).</summary>
+    public bool IsShown(int i) => Panel(i).GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition3D == System.Numerics.Vector3.Zero;
+
+    public string? ResultText => Manager.pWinner?.textWinner?.Value;
+
+    public void Step(int frames = 1) => Host.Run(frames);
+
+    public void StepSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds / Host.FrameTime));
+
+    /// <summary>Starts a match the way the app's development start does: the manager scene, then "Game".</summary>
+    public void StartMatch(WState.EPlayMode mode, int blockSet = 0)
+    {
+        WState.playMode = mode;
+        Runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, blockSet);
+        Runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
+        Runtime.Scenes.LoadSceneAsync(GameScene.Name, LoadSceneMode.Additive);
+        if (!RunUntil(() => Runtime.FindObjectOfType<WGameManager>() is { BlockSet: not null }, 2f))
+            throw new InvalidOperationException("the match did not start: " + string.Join(" | ", Log));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        WState.ResetForLaunch();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// A headless launch of the game for screen tests: every scene registered, scripted input, captured log and a
+/// data folder of its own (or a given one, to try a restart). Disposing it is quitting the process.
+/// </summary>
+public sealed class ScreenWorld : IDisposable
+{
+    private readonly bool ownsDataDir;
+
+    public ScreenWorld(string? dataDir = null, string? language = null, bool offline = false, string? assetsDir = null)
+    {
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tovik-screens-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        WState.ResetForLaunch();
+        Input = new ScriptedInput();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDir = DataDir,
+            AssetsDir = assetsDir ?? AssetsDir,
+            Language = language,
+            Offline = offline,
+            CaptureLog = true,
+            LogToStandardError = false,
+            LogToFile = false,
+            InputSource = Input,
+        });
+        WState.UseRuntime(Runtime);
+        GameScenes.RegisterAll(Runtime);
+        Host = new HeadlessHost(Runtime);
+    }
+
+    /// <summary>The game's own assets folder in the repository.</summary>
+    public static string AssetsDir { get; } = FindAssets();
+
+    public string DataDir { get; }
+
+    public ScriptedInput Input { get; }
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public IReadOnlyList<string> Log => Runtime.Log.Texts;
+
+    public void Step(int frames = 1) => Host.Run(frames);
+
+    public void StepSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Steps until the named scene is the only screen beside the manager scene and has run a frame.</summary>
+    public void WaitForScreen(string scene, int maxFrames = 600)
+    {
+        var reached = Host.RunUntil(() => IsOnlyScreen(scene), maxFrames);
+        Assert.True(reached, $"'{scene}' was not reached; loaded: {string.Join(", ", Runtime.Scenes.LoadedScenes.Select(s => s.Name))}; log tail: {string.Join(" | ", Log.TakeLast(8))}");
+        Step(2);
+    }
+
+    public bool IsOnlyScreen(string scene)
+    {
+        var names = Runtime.Scenes.LoadedScenes.Select(s => s.Name).Where(n => n != "Velkor").ToList();
+        return names.Count == 1 && names[0] == scene;
+    }
+
+    public bool IsLoaded(string scene) => Runtime.Scenes.LoadedScenes.Any(s => s.Name == scene);
+
+    /// <summary>The first live object of that name in any loaded scene (inactive ones too).</summary>
+    public SceneObject Find(string name) => TryFind(name) ?? throw new Xunit.Sdk.XunitException($"No object named '{name}' in {string.Join(", ", Runtime.Scenes.LoadedScenes.Select(s => s.Name))}.");
+
+    public SceneObject? TryFind(string name)
+    {
+        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene))
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var hit = FindIn(root, name);
+                if (hit is not null)
+                    return hit;
+            }
+        }
+        return null;
+    }
+
+    public T Component<T>()
+        where T : class => Runtime.FindObjectOfType<T>(includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} is live.");
+
+    public string LabelOf(string objectName) => Find(objectName).GetComponent<Text>()!.Value;
+
+    /// <summary>Clicks a control the way a player does: the pointer goes to the middle of its rectangle, presses and releases.</summary>
+    public void Click(string objectName)
+    {
+        var target = Find(objectName);
+        Assert.True(target.ActiveInHierarchy, $"'{objectName}' is not shown.");
+        var centre = ScreenCentre(target);
+        Input.MovePointer(centre);
+        Step();
+        Input.PressButton(0);
+        Step();
+        Input.ReleaseButton(0);
+        Step();
+    }
+
+    public Vector2 ScreenCentre(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>() ?? throw new Xunit.Sdk.XunitException($"'{obj.Name}' has no RectTransform.");
+        var corners = rect.GetWorldCorners();
+        return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) / 2;
+    }
+
+    /// <summary>Uses a button without the pointer: its click event runs, as a click on it would.</summary>
+    public void Press(string objectName)
+    {
+        var button = Find(objectName).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{objectName}' has no Button.");
+        button.OnClick.Invoke();
+    }
+
+    /// <summary>Loads the manager scene and then one screen beside it, as the scene loader leaves them.</summary>
+    public void OpenScreen(string scene)
+    {
+        Runtime.Scenes.LoadSceneAsync("Velkor", LoadSceneMode.Additive);
+        Runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Additive);
+        Host.RunUntil(() => IsLoaded(scene) && IsLoaded("Velkor"), 60);
+        Step(2);
+    }
+
+    /// <summary>Presses and releases a key over two frames: down in the first, up in the second.</summary>
+    public void TapKey(Key key)
+    {
+        Input.PressKey(key);
+        Step();
+        Input.ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>
+    /// Quitting the process: every object goes, so listeners on the process-wide button hub unsubscribe
+    /// and the next launch in this test process starts clean.
+    /// </summary>
+    public void Dispose()
+    {
+        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene).ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+                Runtime.DestroyImmediate(root);
+        }
+        Runtime.Dispose();
+        if (!ownsDataDir)
+            return;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // Builds may put the binaries anywhere (--artifacts-path), so the repository is found from this source file.
+    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
+            dir = dir.Parent;
+        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.IsAlive)
+            return null;
+        if (obj.Name == name)
+            return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var hit = FindIn(child.SceneObject, name);
+            if (hit is not null)
+                return hit;
+        }
+        return null;
+    }
+}
