@@ -91,6 +91,9 @@ public static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse;
+            // Opaque materials stay opaque whatever their texture's alpha; only the colour's alpha makes see-through.
+            if (colDiffuse.a >= 0.999)
+                base.a = 1.0;
             if (unlit == 1)
             {
                 finalColor = base;

@@ -106,7 +106,7 @@ public sealed class WindowTests
     {
         using var data = new TempFolder();
         var shot = data.File("pick.png");
-        using var app = AppProcess.RunUnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", PickingCheckScene.ReportFrame.ToString(CultureInfo.InvariantCulture)], Startup);
+        using var app = AppProcess.RunUnderXvfb(["--scene", PickingCheckScene.Name, "--data-dir", data.Path, "--screenshot", shot, "--frames", "20"], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
 
         var image = PngImage.Load(shot);

@@ -17,7 +17,8 @@ public enum MeshShape
 
 /// <summary>
 /// Geometry by shape, shared between renderers. Sizes come from the object's scale.
-/// Overlay meshes are the same shapes drawn from both sides, for the see-through selection marks around blocks.
+/// Overlay meshes are the same shapes for the see-through selection marks around blocks: drawn with the
+/// transparent objects, back to front, and never casting shadows.
 /// </summary>
 public sealed class Mesh
 {
@@ -45,7 +46,7 @@ public sealed class Mesh
 
     public MeshShape Shape { get; }
 
-    /// <summary>Drawn without back-face culling and without casting shadows.</summary>
+    /// <summary>Drawn with the transparent objects and without casting shadows.</summary>
     public bool IsOverlay { get; }
 
     public Bounds LocalBounds { get; }

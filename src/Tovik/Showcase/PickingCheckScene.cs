@@ -7,13 +7,13 @@ namespace Tovik.Showcase;
 
 /// <summary>
 /// A development scene for the window tests: the showcase tower in flat, distinct colours under a fixed camera.
-/// On frame <see cref="ReportFrame"/> it logs, for every block whose centre is on screen, the pixel its centre
-/// projects to and the block a ray through that pixel picks, so a test can compare with the pixels drawn.
+/// On its first frame it logs, for every block whose centre is on screen, the pixel its centre projects to and
+/// the block a ray through that pixel picks, so a test can compare with the pixels drawn (nothing moves, so any
+/// later frame shows the same).
 /// </summary>
 public static class PickingCheckScene
 {
     public const string Name = "PickingCheck";
-    public const int ReportFrame = 2;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
 
@@ -48,10 +48,13 @@ public static class PickingCheckScene
 
     private sealed class PickingReport : Component
     {
+        private bool reported;
+
         protected override void LateUpdate()
         {
-            if (Time.FrameCount != ReportFrame)
+            if (reported)
                 return;
+            reported = true;
             var camera = Camera.GetMain(Runtime)!;
             foreach (var r in Runtime.FindObjectsOfType<MeshRenderer>())
             {

@@ -72,6 +72,38 @@ public class PickingTests
     }
 
     [Fact]
+    public void Physics_ray_casts_through_screen_points_find_the_block_drawn_there()
+    {
+        using var w = new TestWorld();
+        var blocks = BuildTower(w);
+        foreach (var b in blocks)
+            b.SceneObject.AddComponent<Engine.Physics.BoxCollider>();
+        var camObj = w.Runtime.CreateObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(6f, 7f, -8f);
+        camObj.Transform.LookAt(new Vector3(0f, 1.8f, 0f));
+        w.Step();
+
+        var hits = 0;
+        for (var x = 0; x < w.Runtime.Screen.Width; x += 37)
+        {
+            for (var y = 0; y < w.Runtime.Screen.Height; y += 29)
+            {
+                var ray = cam.ScreenPointToRay(new Vector2(x, y));
+                var drawn = MeshRenderer.Pick(w.Runtime, ray, out var distance);
+                var cast = w.Runtime.Physics.Raycast(ray, out var hit);
+                Assert.Equal(drawn is not null, cast);
+                if (drawn is null)
+                    continue;
+                Assert.Same(drawn.SceneObject, hit.SceneObject);
+                Assert.Equal(distance, hit.Distance, 2);
+                hits++;
+            }
+        }
+        Assert.True(hits > 50, $"only {hits} screen points on the tower");
+    }
+
+    [Fact]
     public void The_top_floor_seen_from_above_is_picked_block_by_block()
     {
         using var w = new TestWorld();
