@@ -39,6 +39,18 @@ public class LobbyTests
     }
 
     [Theory]
+    [InlineData("Korean", "시작", "컴퓨터 대전")]
+    [InlineData("English", "START", "VS Computer")]
+    public void The_lobby_speaks_the_system_language_but_the_sound_text_is_fixed(string language, string start, string mode)
+    {
+        using var world = new ScreenWorld(language: language);
+        OpenLobby(world);
+        Assert.Equal(start, world.LabelOf("Btn_Start_Text"));
+        Assert.Equal(mode, world.LabelOf("Btn_1PvsCom_Text"));
+        Assert.Equal("Sound On", world.LabelOf("Btn_Sound_Text"));
+    }
+
+    [Theory]
     [InlineData("Btn_1Pvs2P", WState.EPlayMode.e1Pvs2P)]
     [InlineData("Btn_FreeMode", WState.EPlayMode.eFreeMode)]
     [InlineData("Btn_1PvsCom", WState.EPlayMode.e1PvsCom)]
