@@ -22,6 +22,9 @@ public class WAutoPlayer : Component
     /// <summary>Blocks pushed so far.</summary>
     public int Pushes { get; private set; }
 
+    /// <summary>The block of the latest push.</summary>
+    public SceneObject? LastPushed { get; private set; }
+
     protected override void Update()
     {
         var manager = gManager;
@@ -60,6 +63,7 @@ public class WAutoPlayer : Component
         var floor = chosen.GetComponent<WBlock>()!.floor;
         var force = WShotPower.PushForce(WShotPower.ForFloors(floors), floor);
         chosen.GetComponent<Rigidbody>()?.AddForce(chosen.Transform.Forward * force);
+        LastPushed = chosen;
         Pushes++;
     }
 }
