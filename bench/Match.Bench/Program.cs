@@ -70,6 +70,12 @@ static MatchRun PlayOne(string assets, int set, int seed)
     }, 60 * 60 * 20);
     wall.Stop();
     var result = new MatchRun(manager.BlockSet!.m_nFloorNum, turns, runtime.Time.Time - start, wall.Elapsed.TotalSeconds, manager.pWinner!.textWinner!.Value);
+    // Take every object down so the process-wide button hub keeps no listener of this match.
+    foreach (var scene in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+            runtime.DestroyImmediate(root);
+    }
     try
     {
         Directory.Delete(data, recursive: true);

@@ -17,7 +17,8 @@ public static class StartOptions
     };
 
     /// <summary>
-    /// With a scene: loads "Velkor" additively first (so panels that need the scene loader work), then the scene.
+    /// With one of the game's scenes: loads "Velkor" additively first (so panels that need the scene loader work),
+    /// then the scene. Other scenes (the engine's showcase and check scenes) load alone, as before.
     /// Without one the app starts in the intro, which loads the manager scene itself.
     /// </summary>
     public static void Apply(Runtime runtime, string? scene, string? mode)
@@ -27,6 +28,11 @@ public static class StartOptions
         if (scene is null)
         {
             runtime.Scenes.LoadSceneAsync(nameof(SceneType.Intro));
+            return;
+        }
+        if (!Enum.TryParse<SceneType>(scene, ignoreCase: false, out _) || int.TryParse(scene, out _))
+        {
+            runtime.Scenes.LoadSceneAsync(scene);
             return;
         }
         runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);

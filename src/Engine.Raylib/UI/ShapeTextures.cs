@@ -6,12 +6,36 @@ namespace Engine.Desktop.UI;
 
 /// <summary>
 /// Anti-aliased white shapes drawn as nine-patches: rounded rectangles, rounded outlines and soft shadows,
-/// one texture per pixel radius so corners stay exact at any window size.
+/// one texture per pixel radius so corners stay exact at any window size. Sizes that animate (a popup growing
+/// in) leave many radii behind; textures unused for a few seconds are released.
 /// </summary>
 internal sealed class ShapeTextures : IDisposable
 {
+    private const int KeepFrames = 300;
+
     private readonly Dictionary<(int Radius, int Thickness), Texture2D> fills = new();
     private readonly Dictionary<(int Radius, int Blur), Texture2D> shadows = new();
+    private readonly Dictionary<uint, int> lastUsed = new();
+    private int frame;
+
+    /// <summary>A pixel size rounded to one of a few steps (about 12% apart above 8 pixels).</summary>
+    public static int Step(float pixels)
+    {
+        if (pixels <= 8)
+            return Math.Max(0, (int)MathF.Round(pixels));
+        var exponent = MathF.Round(MathF.Log(pixels / 8f) / MathF.Log(1.125f));
+        return (int)MathF.Round(8f * MathF.Pow(1.125f, exponent));
+    }
+
+    /// <summary>Advances the frame count and now and then releases textures nobody drew lately.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (frame % 60 != 0)
+            return;
+        Evict(fills);
+        Evict(shadows);
+    }
 
     /// <summary>A rounded rectangle with <paramref name="radius"/> pixel corners; with a thickness, only its outline.</summary>
     public (Texture2D Texture, NPatchInfo Patch) Rounded(int radius, int thickness = 0)
@@ -31,6 +55,7 @@ internal sealed class ShapeTextures : IDisposable
             });
             fills[(radius, thickness)] = tex;
         }
+        lastUsed[tex.Id] = frame;
         return (tex, Patch(tex.Width, radius));
     }
 
@@ -51,6 +76,7 @@ internal sealed class ShapeTextures : IDisposable
             });
             shadows[(radius, blur)] = tex;
         }
+        lastUsed[tex.Id] = frame;
         return (tex, Patch(tex.Width, radius + blur));
     }
 
@@ -62,6 +88,20 @@ internal sealed class ShapeTextures : IDisposable
             Raylib.UnloadTexture(t);
         fills.Clear();
         shadows.Clear();
+        lastUsed.Clear();
+    }
+
+    private void Evict<TKey>(Dictionary<TKey, Texture2D> cache)
+        where TKey : notnull
+    {
+        foreach (var (key, tex) in cache.ToArray())
+        {
+            if (frame - lastUsed.GetValueOrDefault(tex.Id) <= KeepFrames)
+                continue;
+            Raylib.UnloadTexture(tex);
+            cache.Remove(key);
+            lastUsed.Remove(tex.Id);
+        }
     }
 
     private static NPatchInfo Patch(int size, int border) => new()

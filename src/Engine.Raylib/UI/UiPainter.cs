@@ -27,6 +27,7 @@ public sealed class UiPainter : IDisposable
     public void Draw(Runtime runtime)
     {
         EnsureFonts(runtime);
+        shapes.NextFrame();
         var ui = runtime.UI;
         ui.UpdateLayout();
         var items = ui.CollectDrawList();
@@ -169,10 +170,15 @@ public sealed class UiPainter : IDisposable
         }
 
         var radius = Math.Min(image.CornerRadius * scale, Math.Min(p.Width, p.Height) * 0.5f);
+        // An element scaled away from its canvas (mid-animation) draws with stepped sizes, so a popup growing in
+        // reuses a few shape textures instead of making one for every pixel size it passes.
+        var canvasScale = image.GetComponentInParent<Canvas>()?.ScaleFactor ?? scale;
+        var animating = MathF.Abs(scale - canvasScale) > 0.01f * canvasScale;
+        int Size(float v) => animating ? ShapeTextures.Step(v) : (int)MathF.Round(v);
         if (image.ShadowSize > 0)
         {
-            var blur = Math.Max(1, (int)MathF.Round(image.ShadowSize * scale));
-            var (stex, spatch) = shapes.Shadow((int)MathF.Round(radius), blur);
+            var blur = Math.Max(1, Size(image.ShadowSize * scale));
+            var (stex, spatch) = shapes.Shadow(Size(radius), blur);
             var drop = Rotate(new Vector2(-blur, -blur + blur * 0.35f), p.Angle);
             var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(140 * tint.A / 255, 0, 255));
             Raylib.DrawTextureNPatch(stex, spatch, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), Vector2.Zero, p.Angle, shadowTint);
@@ -200,14 +206,14 @@ public sealed class UiPainter : IDisposable
         }
         else
         {
-            var (tex, patch) = shapes.Rounded((int)MathF.Round(radius));
+            var (tex, patch) = shapes.Rounded(Size(radius));
             Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, tint);
         }
         if (image.OutlineWidth > 0)
         {
             var thickness = Math.Max(1, (int)MathF.Round(image.OutlineWidth * scale));
             var outline = ToRaylib(image.OutlineColor * image.StateTint, item.GroupAlpha * image.Color.A);
-            var (tex, patch) = shapes.Rounded(Math.Max(1, (int)MathF.Round(radius)), thickness);
+            var (tex, patch) = shapes.Rounded(Math.Max(1, Size(radius)), thickness);
             Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, outline);
         }
         SetScissor(before);

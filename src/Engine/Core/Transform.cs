@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
+internal interface ITransformListener
+{
+    void TransformChanged();
+}
+
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent.
 /// World values are derived and cached; writing any local value invalidates this transform and its descendants.
@@ -27,6 +32,9 @@ public sealed class Transform
 
     /// <summary>Bumped whenever this transform's world placement may have changed; lets listeners (physics) notice code that moved an object.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Told of every change of world placement (the physics body of this object), so it need not poll.</summary>
+    internal ITransformListener? Listener { get; set; }
 
     public IReadOnlyList<Transform> Children => children;
 
@@ -267,6 +275,7 @@ public sealed class Transform
     private void Invalidate()
     {
         Version++;
+        Listener?.TransformChanged();
         if (worldDirty)
         {
             foreach (var c in children)

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 /// rigid body (static without one). Keeps body and transform in step: code that moves the transform teleports
 /// the body; after a step an awake body writes its pose back.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ITransformListener
 {
     private readonly PhysicsWorld world;
     private readonly List<Collider> colliders = new();
@@ -18,6 +18,7 @@ internal sealed class PhysicsBody
     private int syncedVersion;
     private Vector3 builtScale;
     private Vector3 pendingForce;
+    private bool pushing;
 
     public PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
     {
@@ -34,7 +35,11 @@ internal sealed class PhysicsBody
         body.Orientation = Transform.Rotation.ToJitter();
         syncedVersion = Transform.Version;
         builtScale = Transform.LossyScale;
+        Transform.Listener = this;
     }
+
+    /// <summary>Waiting in the world's list of bodies whose transforms code has changed.</summary>
+    public bool Dirty { get; set; }
 
     public SceneObject Owner { get; }
 
@@ -274,8 +279,25 @@ internal sealed class PhysicsBody
     {
         if (IsStatic)
             return;
+        pushing = true;
         Transform.SetPositionAndRotation(Body.Position.ToNumerics(), Body.Orientation.ToNumerics());
+        pushing = false;
         syncedVersion = Transform.Version;
+    }
+
+    public void TransformChanged()
+    {
+        if (pushing || Dirty)
+            return;
+        Dirty = true;
+        world.MarkDirty(this);
+    }
+
+    /// <summary>Stops listening once the body has left the world.</summary>
+    public void Detach()
+    {
+        if (Transform.Listener == this)
+            Transform.Listener = null;
     }
 
     public override string ToString() => Owner.Name;

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly TriggerContacts triggers = new();
     private readonly Dictionary<SceneObject, PhysicsBody> byObject = new();
     private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly List<PhysicsBody> forced = new();
     private readonly List<PhysicsBody> waking = new();
     private readonly List<TriggerContacts.Overlap> entered = new();
@@ -277,13 +278,25 @@ public sealed class PhysicsWorld : IDisposable
         bodies[body.Index] = last;
         last.Index = body.Index;
         bodies.RemoveAt(bodies.Count - 1);
+        body.Detach();
         world.Remove(body.Body);
     }
 
+    internal void MarkDirty(PhysicsBody body) => dirtyBodies.Add(body);
+
+    /// <summary>Teleports the bodies whose transforms code changed since the last sync; the rest cost nothing.</summary>
     private void SyncFromTransforms()
     {
-        foreach (var body in bodies)
-            body.PullFromTransform();
+        if (dirtyBodies.Count == 0)
+            return;
+        for (var i = 0; i < dirtyBodies.Count; i++)
+        {
+            var body = dirtyBodies[i];
+            body.Dirty = false;
+            if (body.Index < bodies.Count && bodies[body.Index] == body)
+                body.PullFromTransform();
+        }
+        dirtyBodies.Clear();
     }
 
     private void DispatchTriggers()

@@ -46,9 +46,11 @@ public static class BlockTypeMaterials
         Shininess = shininess,
     };
 
+    // Opaque on purpose: see-through blocks packed into a tower draw in the wrong order against each other;
+    // the frosted texture and a strong highlight give the ice look.
     private static Material Ice() => new()
     {
-        Color = new Color(0.9f, 0.97f, 1f, 0.82f),
+        Color = new Color(0.9f, 0.97f, 1f),
         Texture = Folder + "ice",
         Shininess = 64f,
     };

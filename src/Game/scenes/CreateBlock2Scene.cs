@@ -158,6 +158,8 @@ public static class CreateBlock2Scene
         // A showroom: a warm floor, a back wall and a low stage for the two pedestals.
         Box(runtime, "Floor", new Vector3(0, -0.85f, 6), new Vector3(80, 0.5f, 60), new Material(new Color(0.62f, 0.5f, 0.4f), "textures/screens/blocks/wood_1") { TextureScale = 12f, Shininess = 12f });
         Box(runtime, "BackWall", new Vector3(0, 14, 16), new Vector3(90, 30, 0.5f), new Material(new Color(0.86f, 0.84f, 0.8f)) { Shininess = 0f });
+        Box(runtime, "Wainscot", new Vector3(0, 1.2f, 15.6f), new Vector3(90, 3.6f, 0.3f), new Material(new Color(0.5f, 0.58f, 0.6f)) { Shininess = 8f });
+        Box(runtime, "Rail", new Vector3(0, 3.05f, 15.4f), new Vector3(90, 0.16f, 0.4f), new Material(new Color(0.96f, 0.95f, 0.92f)) { Shininess = 24f });
         Box(runtime, "Stage", new Vector3(2.2f, -0.45f, 1), new Vector3(19, 0.3f, 8), new Material(new Color(0.2f, 0.22f, 0.3f)) { Shininess = 32f });
         return view;
     }

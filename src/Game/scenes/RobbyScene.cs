@@ -97,7 +97,7 @@ public static class RobbyScene
     {
         var (picture, banner, title) = Themes[index];
         var display = Fill(root, "Thema_" + (index + 1));
-        Picture(display, LobbySprites + picture, Color.White);
+        Backdrop(display.Transform, "Picture", LobbySprites + picture, Color.White);
         Panel(display.Transform, "Banner", banner, Anchor.Top, new Vector2(0, -128), new Vector2(680, 180), radius: 40f, shadow: 14f);
         Picture(display.Transform, "Footer", null, banner with { A = 0.5f }, Anchor.Bottom, new Vector2(0, 80), new Vector2(4000, 130));
         _ = title;

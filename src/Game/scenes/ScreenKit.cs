@@ -110,7 +110,10 @@ public static class ScreenKit
     public static Image Backdrop(Transform parent, string name, string? sprite, Color tint)
     {
         var obj = Fill(parent, name);
-        return Picture(obj, sprite, tint);
+        var image = Picture(obj, sprite, tint);
+        if (image.Sprite is { Width: > 0, Height: > 0 } picture)
+            obj.AddComponent<BackdropCover>(c => c.aspect = (float)picture.Width / picture.Height);
+        return image;
     }
 
     public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)

@@ -20,21 +20,13 @@ public sealed class ScreensEndToEndTests
         using var data = new TempFolder();
         Directory.CreateDirectory(ShotsDir);
         var intro = Path.Combine(ShotsDir, "intro.png");
-        using (var app = AppProcess.UnderXvfb(["--data-dir", data.Path, "--screenshot", intro, "--frames", "4"]))
-        {
-            Assert.True(app.WaitForExit(Startup), "app did not exit");
-            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
-        }
+        RunToExit(["--data-dir", data.Path, "--screenshot", intro, "--frames", "4"]);
         Assert.True(Colourful(PngImage.Load(intro)) > 200, "the intro frame looks blank");
 
         var offline = Path.Combine(ShotsDir, "intro_offline.png");
-        using (var app = AppProcess.UnderXvfb(["--data-dir", data.Path, "--offline", "--screenshot", offline, "--frames", "120"]))
-        {
-            Assert.True(app.WaitForExit(Startup), "app did not exit");
-            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
-            Assert.DoesNotContain("Robby", app.Lines);
-            Assert.DoesNotContain(app.Lines, l => l.Contains("Velkor", StringComparison.Ordinal));
-        }
+        var lines = RunToExit(["--data-dir", data.Path, "--offline", "--screenshot", offline, "--frames", "120"]);
+        Assert.DoesNotContain("Robby", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("Velkor", StringComparison.Ordinal));
         // The popup's light panel sits in the middle of the dimmed title screen.
         var image = PngImage.Load(offline);
         var (r, g, b) = image[640, 300];
@@ -126,6 +118,24 @@ public sealed class ScreensEndToEndTests
             Assert.False(IsCheckGreen(lobby[px - 12, py - 12]), "the two-player mode is still selected after the restart");
             X11Window.RequestClose(again.Display!, again.AuthFile, ulong.Parse(window, CultureInfo.InvariantCulture));
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(20)), "second launch did not quit");
+        }
+    }
+
+    /// <summary>
+    /// Runs the app to its end and returns its output. Another test process starting an Xvfb server at the same
+    /// moment can take the display number xvfb-run picked; such a start is tried again.
+    /// </summary>
+    private static IReadOnlyList<string> RunToExit(string[] args)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            using var app = AppProcess.UnderXvfb(args);
+            Assert.True(app.WaitForExit(Startup), "app did not exit");
+            var displayLost = app.Lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal) || l.Contains("no display", StringComparison.Ordinal));
+            if (app.ExitCode != 0 && displayLost && attempt < 3)
+                continue;
+            Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+            return app.Lines;
         }
     }
 

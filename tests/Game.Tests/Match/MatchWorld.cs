@@ -13,7 +13,8 @@ namespace Game.Tests.Match;
 public sealed class MatchWorld : IDisposable
 {
     /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
-    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime)
+    /// <param name="language">The system language the runtime reports.</param>
+    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English")
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;
@@ -28,7 +29,7 @@ public sealed class MatchWorld : IDisposable
             LogToStandardError = false,
             LogToFile = false,
             InputSource = Input,
-            Language = "English",
+            Language = language,
         });
         Host = new HeadlessHost(Runtime, frameTime);
         GameScenes.RegisterAll(Runtime);
@@ -91,6 +92,13 @@ public sealed class MatchWorld : IDisposable
 
     public void Dispose()
     {
+        // Listeners of the process-wide button hub leave only when their objects go; a disposed runtime must not
+        // leave any behind for the next test.
+        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene).ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+                Runtime.DestroyImmediate(root);
+        }
         Runtime.Dispose();
         WState.ResetForLaunch();
         try

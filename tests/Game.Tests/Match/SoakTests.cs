@@ -34,6 +34,8 @@ public class SoakTests
         {
             using var world = new MatchWorld(frameTime: 0.05f);
             var set = sets[m % sets.Length];
+            // Small towers are cheaper on one thread than on the pool; the game keeps the engine's choice.
+            world.Runtime.Physics.MultiThreaded = false;
             world.StartMatch(WState.EPlayMode.e1PvsCom, set);
             world.Computer.Random = new Random(1000 + m);
             world.Runtime.CreateObject("AutoPlayer").AddComponent<WAutoPlayer>(p =>

@@ -170,7 +170,8 @@ public class LobbyTests
         world.Press("Btn_Next");
         world.Press("Btn_FreeMode");
         Assert.False(world.Runtime.Prefs.HasKey(WPrefKeys.CurThema));
-        Assert.Equal(WState.EPlayMode.e1PvsCom, WState.playMode);
+        Assert.Equal(0, ActiveIndex(robby.BtnToggle));
+        Assert.Equal(Color.White, robby.btnImage[2].Color);
     }
 
     [Fact]
