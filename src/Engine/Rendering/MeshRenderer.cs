@@ -76,8 +76,8 @@ public sealed class MeshRenderer : Component
     public Bounds WorldBounds => Mesh.LocalBounds.Transformed(Transform.LocalToWorld);
 
     /// <summary>
-    /// Where a world ray first meets the mesh's local box (exact for boxes and planes; a cylinder counts as its
-    /// bounding box). The distance is in world units from the ray's origin.
+    /// Where a world ray first meets the mesh (box, plane or cylinder, in the object's scaled frame).
+    /// The distance is in world units from the ray's origin.
     /// </summary>
     public bool IntersectRay(Ray ray, out float distance)
     {
@@ -87,14 +87,64 @@ public sealed class MeshRenderer : Component
             return false;
         var origin = Vector3.Transform(ray.Origin, toLocal);
         var direction = Vector3.TransformNormal(ray.Direction, toLocal);
-        var bounds = Mesh.LocalBounds;
-        if (Mesh.Shape == MeshShape.Plane)
-            bounds = new Bounds(bounds.Min - new Vector3(0f, 1e-4f, 0f), bounds.Max + new Vector3(0f, 1e-4f, 0f));
-        if (!bounds.IntersectRay(new Ray(origin, direction), out var localDistance))
-            return false;
-        var hit = Vector3.Transform(new Ray(origin, direction).GetPoint(localDistance), world);
+        var local = new Ray(origin, direction);
+        float localDistance;
+        if (Mesh.Shape == MeshShape.Cylinder)
+        {
+            if (!IntersectUnitCylinder(local, out localDistance))
+                return false;
+        }
+        else
+        {
+            var bounds = Mesh.LocalBounds;
+            if (Mesh.Shape == MeshShape.Plane)
+                bounds = new Bounds(bounds.Min - new Vector3(0f, 1e-4f, 0f), bounds.Max + new Vector3(0f, 1e-4f, 0f));
+            if (!bounds.IntersectRay(local, out localDistance))
+                return false;
+        }
+        var hit = Vector3.Transform(local.GetPoint(localDistance), world);
         distance = Vector3.Distance(ray.Origin, hit);
         return true;
+    }
+
+    // Radius 0.5 about Y, from y = -0.5 to 0.5: the side by the quadratic, the caps by the slab.
+    private static bool IntersectUnitCylinder(Ray ray, out float distance)
+    {
+        distance = float.PositiveInfinity;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var a = d.X * d.X + d.Z * d.Z;
+        var b = 2f * (o.X * d.X + o.Z * d.Z);
+        var c = o.X * o.X + o.Z * o.Z - 0.25f;
+        if (c <= 0f && MathF.Abs(o.Y) <= 0.5f)
+        {
+            distance = 0f;
+            return true;
+        }
+        if (a > 1e-12f)
+        {
+            var disc = b * b - 4f * a * c;
+            if (disc >= 0f)
+            {
+                var t = (-b - MathF.Sqrt(disc)) / (2f * a);
+                if (t >= 0f && MathF.Abs(o.Y + d.Y * t) <= 0.5f)
+                    distance = t;
+            }
+        }
+        if (MathF.Abs(d.Y) > 1e-12f)
+        {
+            foreach (var capY in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+            {
+                var t = (capY - o.Y) / d.Y;
+                if (t < 0f || t >= distance)
+                    continue;
+                var x = o.X + d.X * t;
+                var z = o.Z + d.Z * t;
+                if (x * x + z * z <= 0.25f)
+                    distance = t;
+            }
+        }
+        return !float.IsPositiveInfinity(distance);
     }
 
     /// <summary>The visible renderer a ray meets first, by <see cref="IntersectRay"/>; null when it meets none.</summary>

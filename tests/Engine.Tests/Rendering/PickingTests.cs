@@ -121,6 +121,36 @@ public class PickingTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true, 1.5f)] // straight at the side
+    [InlineData(0.45f, 0f, true, 1.5f)] // near the edge, still on the round side
+    [InlineData(0.51f, 0f, false, 0f)] // beside it
+    [InlineData(0f, 0.99f, true, 1.5f)] // just under the top rim
+    public void Cylinders_are_picked_by_their_round_shape(float x, float y, bool hits, float expected)
+    {
+        using var w = new TestWorld();
+        var obj = w.Runtime.CreateObject("Piece");
+        obj.Transform.LocalScale = new Vector3(1f, 2f, 1f); // radius 0.5, height 2
+        var r = obj.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Cylinder);
+        var ray = new Ray(new Vector3(x, y, -2f), Vector3.UnitZ);
+        Assert.Equal(hits, r.IntersectRay(ray, out var distance));
+        if (hits)
+            Assert.Equal(expected + (0.5f - MathF.Sqrt(0.25f - x * x)), distance, 3);
+    }
+
+    [Fact]
+    public void A_cylinder_seen_from_above_is_hit_on_its_cap()
+    {
+        using var w = new TestWorld();
+        var obj = w.Runtime.CreateObject("Piece");
+        obj.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        var r = obj.AddComponent<MeshRenderer>(m => m.Mesh = Mesh.Cylinder);
+        Assert.True(r.IntersectRay(new Ray(new Vector3(0.9f, 5f, 0f), -Vector3.UnitY), out var distance));
+        Assert.Equal(4.5f, distance, 3);
+        // Inside the bounding box's corner but outside the round cap.
+        Assert.False(r.IntersectRay(new Ray(new Vector3(0.9f, 5f, 0.9f), -Vector3.UnitY), out _));
+    }
+
     [Fact]
     public void Hidden_and_destroyed_renderers_are_not_picked()
     {
