@@ -126,10 +126,10 @@ public static class App
             var host = new HeadlessHost(runtime);
             var frames = settings.Frames ?? int.MaxValue;
             host.Run(frames);
+            runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
             // Ending after N frames is a quit like any other: components get their quit moment.
             runtime.RequestQuit();
             host.Step();
-            runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
             return 0;
         }
 
