@@ -15,22 +15,11 @@ public sealed class MatchWorld : TestWorld
     /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
     /// <param name="language">The system language the runtime reports.</param>
     public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English")
-        : base(language: language, assetsDir: RepoAssets, frameTime: frameTime)
+        : base(language: language, assetsDir: RepoAssets.Dir, frameTime: frameTime)
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;
         GameScenes.RegisterAll(Runtime);
-    }
-
-    /// <summary>The repository's assets folder (the tests use the committed templates, textures and sounds).</summary>
-    public static string RepoAssets { get; } = FindAssets();
-
-    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
     }
 
     public IEnumerable<LogLine> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error);

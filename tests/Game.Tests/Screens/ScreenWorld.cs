@@ -14,15 +14,12 @@ namespace Game.Tests.Screens;
 public sealed class ScreenWorld : TestWorld
 {
     public ScreenWorld(string? dataDir = null, string? language = null, bool offline = false, string? assetsDir = null)
-        : base(language, offline, dataDir, assetsDir ?? AssetsDir, keepDataDir: dataDir is not null)
+        : base(language, offline, dataDir, assetsDir ?? RepoAssets.Dir, keepDataDir: dataDir is not null)
     {
         WState.ResetForLaunch();
         WState.UseRuntime(Runtime);
         GameScenes.RegisterAll(Runtime);
     }
-
-    /// <summary>The game's own assets folder in the repository.</summary>
-    public static string AssetsDir { get; } = FindAssets();
 
     public void StepSeconds(float seconds) => Host.RunSeconds(seconds);
 
@@ -108,15 +105,6 @@ public sealed class ScreenWorld : TestWorld
         Step();
         Input.ReleaseKey(key);
         Step();
-    }
-
-    // Builds may put the binaries anywhere (--artifacts-path), so the repository is found from this source file.
-    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
     }
 
     private static SceneObject? FindIn(SceneObject obj, string name)
