@@ -7,6 +7,8 @@ namespace Engine.Desktop;
 public sealed class RaylibAudio : IAudioBackend
 {
     private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    // Clips that failed to decode: reported once, not decoded again on every play.
+    private readonly HashSet<string> failed = new(StringComparer.Ordinal);
     private readonly List<Voice> voices = new();
     private readonly DevLog log;
     private bool open;
@@ -26,9 +28,12 @@ public sealed class RaylibAudio : IAudioBackend
             return null;
         if (!sounds.TryGetValue(clip.FilePath, out var sound))
         {
+            if (failed.Contains(clip.FilePath))
+                return null;
             sound = Raylib.LoadSound(clip.FilePath);
             if (!Raylib.IsSoundValid(sound))
             {
+                failed.Add(clip.FilePath);
                 log.Error($"Audio clip could not be decoded: {clip.FilePath}");
                 return null;
             }

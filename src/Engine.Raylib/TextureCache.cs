@@ -4,11 +4,13 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// PNG textures by path under the assets folder ("textures/Wood"), loaded once with mipmaps and repeat wrapping.
-/// A missing file is logged once and draws as plain white.
+/// A missing file is logged once and draws as plain white. Files given by their full path (UI sprites) are kept
+/// apart and clamp at their edges, so a sprite's border never samples the opposite side.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> files = new(StringComparer.Ordinal);
     private readonly string root;
     private readonly DevLog log;
 
@@ -30,14 +32,25 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>The texture of a file given by its full path, or null when it cannot be read (logged once).</summary>
+    public Texture2D? GetFile(string file)
+    {
+        if (files.TryGetValue(file, out var cached))
+            return cached;
+        var texture = LoadFile(file, TextureWrap.Clamp);
+        files[file] = texture;
+        return texture;
+    }
+
     public void Dispose()
     {
-        foreach (var t in textures.Values)
+        foreach (var t in textures.Values.Concat(files.Values))
         {
             if (t is { } tex)
                 Raylib.UnloadTexture(tex);
         }
         textures.Clear();
+        files.Clear();
     }
 
     private Texture2D? Load(string path)
@@ -48,6 +61,11 @@ public sealed class TextureCache : IDisposable
             log.Error($"Texture path leaves the assets folder: {path}");
             return null;
         }
+        return LoadFile(file, TextureWrap.Repeat);
+    }
+
+    private Texture2D? LoadFile(string file, TextureWrap wrap)
+    {
         if (!File.Exists(file))
         {
             log.Error($"Texture not found: {file}");
@@ -63,7 +81,7 @@ public sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(texture, wrap);
         return texture;
     }
 }

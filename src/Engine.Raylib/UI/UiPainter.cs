@@ -14,7 +14,7 @@ namespace Engine.Desktop.UI;
 public sealed class UiPainter : IDisposable
 {
     private readonly ShapeTextures shapes = new();
-    private readonly Dictionary<string, Texture2D?> sprites = new();
+    private TextureCache? sprites;
     private UiFonts? fonts;
     private Runtime? fontsFor;
     private Rect? scissor;
@@ -29,14 +29,14 @@ public sealed class UiPainter : IDisposable
         EnsureFonts(runtime);
         shapes.NextFrame();
         var ui = runtime.UI;
-        ui.UpdateLayout();
-        var items = ui.CollectDrawList();
+        // Updates and tweens ran since the UI's own pass: lay out once more and draw what this frame ended with.
+        var items = ui.LayoutAndCollect();
 
         // New characters in any label grow the atlases before anything is drawn.
         var grew = false;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item.Graphic is Text t)
+            if (items[i].Graphic is Text t)
                 grew |= fonts!.Add(t.DisplayText);
         }
         if (grew)
@@ -45,8 +45,9 @@ public sealed class UiPainter : IDisposable
 
         screenHeight = runtime.Screen.Height;
         scissor = null;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var alpha = item.GroupAlpha * item.Graphic.DrawColor.A;
             if (alpha <= 0.002f)
                 continue;
@@ -54,7 +55,7 @@ public sealed class UiPainter : IDisposable
             switch (item.Graphic)
             {
                 case Image image:
-                    DrawImage(runtime, image, item);
+                    DrawImage(image, item);
                     break;
                 case Text text:
                     DrawText(text, item);
@@ -67,12 +68,8 @@ public sealed class UiPainter : IDisposable
     public void Dispose()
     {
         shapes.Dispose();
-        foreach (var t in sprites.Values)
-        {
-            if (t is { } tex)
-                Raylib.UnloadTexture(tex);
-        }
-        sprites.Clear();
+        sprites?.Dispose();
+        sprites = null;
         fonts?.Dispose();
         fonts = null;
     }
@@ -89,6 +86,8 @@ public sealed class UiPainter : IDisposable
             return;
         fonts?.Dispose();
         fonts = new UiFonts(Path.Combine(runtime.Assets.Root, "fonts"), runtime.Log);
+        sprites?.Dispose();
+        sprites = new TextureCache(runtime.Assets.Root, runtime.Log);
         fontsFor = runtime;
     }
 
@@ -129,7 +128,7 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    private void DrawImage(Runtime runtime, Image image, UiDrawItem item)
+    private void DrawImage(Image image, UiDrawItem item)
     {
         var p = Place(image.RectTransform);
         if (p.Width < 0.01f || p.Height < 0.01f)
@@ -142,7 +141,7 @@ public sealed class UiPainter : IDisposable
 
         if (image.Sprite is { } sprite)
         {
-            var tex = Texture(runtime, sprite);
+            var tex = sprites!.GetFile(sprite.FilePath);
             if (tex is null)
                 return;
             var t = tex.Value;
@@ -172,7 +171,7 @@ public sealed class UiPainter : IDisposable
         var radius = Math.Min(image.CornerRadius * scale, Math.Min(p.Width, p.Height) * 0.5f);
         // An element scaled away from its canvas (mid-animation) draws with stepped sizes, so a popup growing in
         // reuses a few shape textures instead of making one for every pixel size it passes.
-        var canvasScale = image.GetComponentInParent<Canvas>()?.ScaleFactor ?? scale;
+        var canvasScale = item.Canvas.ScaleFactor;
         var animating = MathF.Abs(scale - canvasScale) > 0.01f * canvasScale;
         int Size(float v) => animating ? ShapeTextures.Step(v) : (int)MathF.Round(v);
         if (image.ShadowSize > 0)
@@ -238,9 +237,8 @@ public sealed class UiPainter : IDisposable
         if (p.ScaleX <= 0 || p.ScaleY <= 0)
             return;
         var tint = ToRaylib(text.DrawColor, item.GroupAlpha);
-        var canvas = text.GetComponentInParent<Canvas>();
         // The atlas follows the canvas scale, not animated element scales: a popup growing in reuses one atlas.
-        var atlasPixels = text.FontSize * (canvas?.ScaleFactor ?? p.ScaleY);
+        var atlasPixels = text.FontSize * item.Canvas.ScaleFactor;
         var size = UiFonts.SizeStep(atlasPixels);
         var drawPixels = text.FontSize * p.ScaleY;
         var metrics = fonts!.Metrics;
@@ -252,8 +250,9 @@ public sealed class UiPainter : IDisposable
         if (p.Angle != 0)
             Rlgl.Rotatef(p.Angle, 0, 0, 1);
         var rich = text as RichText;
-        foreach (var line in lines)
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             // Local rectangle space (Y up, relative to the top-left corner) to unturned pixels (Y down).
             var x = (line.X - r.XMin) * p.ScaleX;
             var y = (r.YMax - line.Top + (lineHeight - text.FontSize) * 0.5f) * p.ScaleY;
@@ -271,27 +270,6 @@ public sealed class UiPainter : IDisposable
             }
         }
         Rlgl.PopMatrix();
-    }
-
-    private Texture2D? Texture(Runtime runtime, Sprite sprite)
-    {
-        if (sprites.TryGetValue(sprite.FilePath, out var cached))
-            return cached;
-        Texture2D? tex = null;
-        if (File.Exists(sprite.FilePath))
-        {
-            var t = Raylib.LoadTexture(sprite.FilePath);
-            if (Raylib.IsTextureValid(t))
-            {
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                tex = t;
-            }
-        }
-        if (tex is null)
-            runtime.Log.Error($"Sprite '{sprite.FilePath}' could not be loaded as a texture.");
-        sprites[sprite.FilePath] = tex;
-        return tex;
     }
 
     private readonly record struct Placement(Vector2 TopLeft, float Width, float Height, float Angle, float ScaleX, float ScaleY);

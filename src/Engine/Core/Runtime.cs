@@ -115,6 +115,7 @@ public sealed class Runtime : IDisposable
         Tweens = new Tweener(this);
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
+        Cameras = new Engine.Rendering.CameraRegistry(this);
         // The engine's own asset kinds; templates and text come with the store itself, sounds with the audio system.
         Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));
     }
@@ -150,6 +151,8 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
 
     public UiSystem UI { get; }
+
+    internal Engine.Rendering.CameraRegistry Cameras { get; }
 
     /// <summary>Set once the quit moment has run; hosts end their loop.</summary>
     public bool HasQuit { get; private set; }

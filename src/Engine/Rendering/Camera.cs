@@ -40,18 +40,16 @@ public sealed class Camera : Component
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>The active camera tagged "MainCamera", else the first active camera; null when there is none.</summary>
-    public static Camera? GetMain(Runtime runtime)
+    public static Camera? GetMain(Runtime runtime) => runtime.Cameras.Main();
+
+    protected internal override void Awake()
     {
-        Camera? first = null;
-        foreach (var c in runtime.AllComponents)
-        {
-            if (c is not Camera cam || !cam.IsAlive || !cam.IsActiveAndEnabled)
-                continue;
-            if (cam.CompareTag(MainCameraTag))
-                return cam;
-            first ??= cam;
-        }
-        return first;
+        Runtime.Cameras.Changed();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Runtime.Cameras.Changed();
     }
 
     /// <summary>World to view space (row-vector convention); the view looks down -Z with OpenGL's clip conventions.</summary>

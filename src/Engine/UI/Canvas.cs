@@ -52,7 +52,13 @@ public sealed class Canvas : Component
 
     protected internal override void Awake()
     {
+        Runtime.UI.CanvasesChanged();
         _ = RectTransform;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Runtime.UI.CanvasesChanged();
     }
 
     internal void DriveRoot(RectTransform target)

@@ -18,6 +18,8 @@ public enum GridConstraint
 /// </summary>
 public sealed class GridLayout : Component
 {
+    private readonly List<RectTransform> laidOut = new();
+
     public Vector2 CellSize { get; set; } = new(100, 100);
 
     public Vector2 Spacing { get; set; }
@@ -99,14 +101,16 @@ public sealed class GridLayout : Component
         return (cols, (n + cols - 1) / cols);
     }
 
+    /// <summary>The active children with a rectangle, in sibling order; the list is reused.</summary>
     private List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        laidOut.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<RectTransform>() is { } rt)
-                list.Add(rt);
+            if (children[i].SceneObject.ActiveSelf && children[i].SceneObject.GetComponent<RectTransform>() is { } rt)
+                laidOut.Add(rt);
         }
-        return list;
+        return laidOut;
     }
 }

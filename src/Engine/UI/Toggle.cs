@@ -100,24 +100,7 @@ public sealed class ToggleGroup : Component
 
     public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn);
 
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        SwitchingOff = true;
-        try
-        {
-            foreach (var t in toggles.ToArray())
-            {
-                if (notify)
-                    t.IsOn = false;
-                else
-                    t.SetIsOnWithoutNotify(false);
-            }
-        }
-        finally
-        {
-            SwitchingOff = false;
-        }
-    }
+    public void SetAllTogglesOff(bool notify = true) => SwitchOffAllBut(null, notify);
 
     internal bool IsRegistered(Toggle toggle) => toggles.Contains(toggle);
 
@@ -131,14 +114,16 @@ public sealed class ToggleGroup : Component
 
     internal void Unregister(Toggle toggle) => toggles.Remove(toggle);
 
-    internal void NotifyToggleOn(Toggle on, bool notify)
+    internal void NotifyToggleOn(Toggle on, bool notify) => SwitchOffAllBut(on, notify);
+
+    private void SwitchOffAllBut(Toggle? keep, bool notify)
     {
         SwitchingOff = true;
         try
         {
             foreach (var t in toggles.ToArray())
             {
-                if (t == on || !t.IsOn)
+                if (t == keep || !t.IsOn)
                     continue;
                 if (notify)
                     t.IsOn = false;

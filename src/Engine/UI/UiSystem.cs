@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>One graphic in drawing order, with the alpha of its groups and the clip of its masks applied.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, float GroupAlpha, Rect? Clip, bool BlocksPointer);
+/// <summary>
+/// One graphic in drawing order, with the alpha of its groups and the clip of its masks applied, and the nearest
+/// canvas at or above it (its ray camera and scale factor).
+/// </summary>
+public readonly record struct UiDrawItem(Graphic Graphic, float GroupAlpha, Rect? Clip, bool BlocksPointer, Canvas Canvas);
 
 /// <summary>
 /// Runs the UI once a frame, right after input: lays out every canvas, ray-casts the pointer to the topmost
@@ -17,6 +20,15 @@ public sealed class UiSystem
     private readonly PointerEventData pointer = new();
     private readonly List<SceneObject> hovered = new();
     private readonly List<UiDrawItem> drawList = new();
+    private readonly List<SceneObject> chain = new();
+    private readonly List<SceneObject> left = new();
+    private readonly List<Component> handlers = new();
+
+    // Every canvas in creation order, gathered again only when one wakes or goes; the root canvases to draw are
+    // picked from these each pass instead of from a scan of every component.
+    private readonly List<Canvas> allCanvases = new();
+    private readonly List<Canvas> canvases = new();
+    private bool canvasesChanged = true;
     private SceneObject? selected;
     private Vector2 lastPosition;
     private bool hasLastPosition;
@@ -42,33 +54,51 @@ public sealed class UiSystem
     /// <summary>Selects an object (none clears the selection).</summary>
     public void SetSelected(SceneObject? obj) => selected = obj;
 
+    /// <summary>The graphics of the last layout pass (<see cref="LayoutAndCollect"/>), in drawing order.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList => drawList;
+
     /// <summary>Every root canvas, in drawing order (sort order, then creation).</summary>
-    public List<Canvas> GetCanvases()
-    {
-        var list = runtime.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
-        return list.OrderBy(c => c.SortOrder).ToList();
-    }
+    public List<Canvas> GetCanvases() => new(RootCanvases());
 
     /// <summary>Brings every canvas's rectangles and grid layouts up to date with the screen.</summary>
     public void UpdateLayout()
     {
-        foreach (var canvas in GetCanvases())
-            LayoutTree(canvas.Transform);
+        var roots = RootCanvases();
+        for (var i = 0; i < roots.Count; i++)
+            LayoutTree(roots[i].Transform);
     }
 
     /// <summary>The graphics of every canvas in drawing order (later entries on top). The list is reused.</summary>
     public IReadOnlyList<UiDrawItem> CollectDrawList()
     {
         drawList.Clear();
-        foreach (var canvas in GetCanvases())
-            Collect(canvas.Transform, 1f, null, true, drawList);
+        var roots = RootCanvases();
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: false);
+        return drawList;
+    }
+
+    /// <summary>
+    /// <see cref="UpdateLayout"/> and <see cref="CollectDrawList"/> in one walk of each canvas: every node is laid out
+    /// before its graphics are collected and before its children are visited, as the two passes would. The list is reused.
+    /// </summary>
+    public IReadOnlyList<UiDrawItem> LayoutAndCollect()
+    {
+        drawList.Clear();
+        var roots = RootCanvases();
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true);
         return drawList;
     }
 
     /// <summary>The topmost graphic under a screen point that is a ray-cast target and not blocked, or none.</summary>
-    public Graphic? Raycast(Vector2 screenPoint)
+    public Graphic? Raycast(Vector2 screenPoint) => Raycast(CollectDrawList(), screenPoint);
+
+    /// <summary>A canvas woke or was destroyed: the next pass gathers the canvases again.</summary>
+    internal void CanvasesChanged() => canvasesChanged = true;
+
+    private Graphic? Raycast(IReadOnlyList<UiDrawItem> items, Vector2 screenPoint)
     {
-        var items = CollectDrawList();
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -77,7 +107,7 @@ public sealed class UiSystem
                 continue;
             if (item.Clip is { } clip && !clip.Contains(screenPoint))
                 continue;
-            var camera = g.GetComponentInParent<Canvas>()?.WorldCamera;
+            var camera = item.Canvas.WorldCamera;
             if (RectUtility.ScreenPointToLocalPointInRectangle(g.RectTransform, screenPoint, camera, out var local) && g.HitTest(local))
                 return g;
         }
@@ -90,9 +120,10 @@ public sealed class UiSystem
     {
         for (var t = EngineObject.Alive(start) ? start!.Transform : null; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is T && c.IsActiveAndEnabled)
+                if (components[i] is T && components[i].IsActiveAndEnabled)
                     return t.SceneObject;
             }
         }
@@ -101,7 +132,7 @@ public sealed class UiSystem
 
     internal void Process()
     {
-        UpdateLayout();
+        var items = LayoutAndCollect();
         var input = runtime.Input;
         var position = input.MousePosition;
         pointer.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
@@ -111,7 +142,7 @@ public sealed class UiSystem
         pointer.Button = 0;
         pointer.ScrollDelta = new Vector2(0, input.MouseWheel);
 
-        var hit = Raycast(position);
+        var hit = Raycast(items, position);
         pointer.CurrentRaycast = hit;
         var over = hit?.SceneObject;
         UpdateHover(over);
@@ -134,18 +165,58 @@ public sealed class UiSystem
         var grid = t.SceneObject.GetComponent<GridLayout>();
         if (grid is { IsActiveAndEnabled: true })
             grid.LayoutNow();
-        foreach (var child in t.Children)
-            LayoutTree(child);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            LayoutTree(children[i]);
     }
 
-    private static void Collect(Transform t, float alpha, Rect? clip, bool blocks, List<UiDrawItem> output)
+    /// <summary>Root canvases that are active, in sort order then creation; the list is reused.</summary>
+    private List<Canvas> RootCanvases()
+    {
+        if (canvasesChanged)
+        {
+            canvasesChanged = false;
+            allCanvases.Clear();
+            var all = runtime.AllComponents;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] is Canvas { IsAlive: true } c)
+                    allCanvases.Add(c);
+            }
+        }
+        canvases.Clear();
+        for (var i = 0; i < allCanvases.Count; i++)
+        {
+            var c = allCanvases[i];
+            if (!c.IsAlive || !c.IsActiveAndEnabled || !c.IsRootCanvas)
+                continue;
+            // Stable insertion: after every canvas of the same or a lower order.
+            var at = canvases.Count;
+            while (at > 0 && canvases[at - 1].SortOrder > c.SortOrder)
+                at--;
+            canvases.Insert(at, c);
+        }
+        return canvases;
+    }
+
+    private static void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<UiDrawItem> output, bool layout)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
             return;
-        foreach (var c in obj.Components)
+        if (obj.GetComponent<Canvas>() is { } nearest)
+            canvas = nearest;
+        if (layout)
         {
-            if (c is AlphaGroup { Enabled: true } group)
+            obj.GetComponent<RectTransform>()?.Refresh();
+            var grid = obj.GetComponent<GridLayout>();
+            if (grid is { IsActiveAndEnabled: true })
+                grid.LayoutNow();
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AlphaGroup { Enabled: true } group)
             {
                 if (group.IgnoreParentGroups)
                 {
@@ -156,29 +227,34 @@ public sealed class UiSystem
                 blocks &= group.BlocksPointer;
             }
         }
-        foreach (var c in obj.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { IsActiveAndEnabled: true } g)
-                output.Add(new UiDrawItem(g, alpha, clip, blocks));
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                output.Add(new UiDrawItem(g, alpha, clip, blocks, canvas));
         }
         if (obj.GetComponent<RectMask>() is { Enabled: true } && obj.GetComponent<RectTransform>() is { } maskRect)
         {
             var bounds = maskRect.GetWorldBounds();
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        foreach (var child in t.Children)
-            Collect(child, alpha, clip, blocks, output);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i], canvas, alpha, clip, blocks, output, layout);
     }
 
     private void UpdateHover(SceneObject? over)
     {
-        var chain = new List<SceneObject>();
+        chain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent)
             chain.Add(t.SceneObject);
         pointer.PointerEnter = over;
-        // Leave from the innermost outward, enter from the outermost inward.
-        foreach (var old in hovered.ToArray())
+        // Leave from the innermost outward, enter from the outermost inward. The exits run over a copy: a handler
+        // may hover or destroy things.
+        left.Clear();
+        left.AddRange(hovered);
+        for (var i = 0; i < left.Count; i++)
         {
+            var old = left[i];
             if (!chain.Contains(old) && EngineObject.Alive(old))
                 Execute<IPointerExitHandler>(old, h => h.OnPointerExit(pointer));
         }
@@ -189,6 +265,7 @@ public sealed class UiSystem
         }
         hovered.Clear();
         hovered.AddRange(chain);
+        left.Clear();
     }
 
     private void Press(SceneObject? over, Graphic? hit)

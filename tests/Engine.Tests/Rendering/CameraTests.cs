@@ -101,4 +101,23 @@ public class CameraTests
         w.Runtime.DestroyImmediate(first.SceneObject);
         Assert.Null(Camera.GetMain(w.Runtime));
     }
+
+    [Fact]
+    public void The_first_camera_is_the_first_created_even_when_it_wakes_later()
+    {
+        using var w = new TestWorld();
+        var sleeper = w.Runtime.CreateObject("asleep");
+        sleeper.SetActive(false);
+        var early = sleeper.AddComponent<Camera>();
+        var late = w.Runtime.CreateObject("awake").AddComponent<Camera>();
+        Assert.Same(late, Camera.GetMain(w.Runtime));
+        sleeper.SetActive(true);
+        Assert.Same(early, Camera.GetMain(w.Runtime));
+        var tagged = w.Runtime.CreateObject("tagged");
+        tagged.Tag = Camera.MainCameraTag;
+        var main = tagged.AddComponent<Camera>();
+        Assert.Same(main, Camera.GetMain(w.Runtime));
+        main.Enabled = false;
+        Assert.Same(early, Camera.GetMain(w.Runtime));
+    }
 }

@@ -44,6 +44,39 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Canvases_of_one_order_draw_in_creation_order_and_items_carry_their_nearest_canvas()
+    {
+        using var ui = new UiFixture();
+        var asleep = ui.Runtime.CreateObject("Asleep");
+        asleep.SetActive(false);
+        var early = asleep.AddComponent<Canvas>();
+        var earlyCover = ui.Runtime.CreateObject("EarlyCover", early.Transform).AddComponent<Image>();
+        earlyCover.RectTransform.Stretch();
+        var late = ui.Runtime.CreateObject("Late").AddComponent<Canvas>();
+        var lateCover = ui.Runtime.CreateObject("LateCover", late.Transform).AddComponent<Image>();
+        lateCover.RectTransform.Stretch();
+        var nested = ui.Runtime.CreateObject("Nested", late.Transform).AddComponent<Canvas>();
+        var inner = ui.Runtime.CreateObject("Inner", nested.Transform).AddComponent<Image>();
+        ui.World.Step();
+        Assert.Equal(new[] { ui.Canvas, late }, ui.Runtime.UI.GetCanvases());
+
+        // Waking the earlier-created canvas puts it before the later one of the same order.
+        asleep.SetActive(true);
+        ui.World.Step();
+        Assert.Equal(new[] { ui.Canvas, early, late }, ui.Runtime.UI.GetCanvases());
+        var items = ui.Runtime.UI.LayoutAndCollect();
+        Assert.Same(lateCover, items[^2].Graphic);
+        Assert.Same(late, items[^2].Canvas);
+        Assert.Same(inner, items[^1].Graphic);
+        Assert.Same(nested, items[^1].Canvas);
+        Assert.Same(inner, ui.Runtime.UI.Raycast(UiFixture.Center()));
+
+        ui.Runtime.DestroyImmediate(late.SceneObject);
+        Assert.Equal(new[] { ui.Canvas, early }, ui.Runtime.UI.GetCanvases());
+        Assert.Same(earlyCover, ui.Runtime.UI.Raycast(UiFixture.Center()));
+    }
+
+    [Fact]
     public void Group_alpha_blocking_lets_events_through_to_what_lies_below()
     {
         using var ui = new UiFixture();

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Hosting;
+using Engine.Scenes;
+using Velkor.SceneManageMent;
+
+// Per-frame cost of a headless frame in the game's scenes, where the UI (layout, ray-cast, hover) is most of the
+// per-frame work once the scene has settled: bytes allocated on the frame thread and microseconds per frame.
+// The baseline is an empty runtime stepped the same way.
+//   dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
+var frames = 600;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--frames" && i + 1 < args.Length)
+        frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+}
+
+var assets = FindAssets();
+Console.WriteLine($"Headless frames at 1/60 s after 300 warm-up frames, {frames} measured, .NET {Environment.Version}");
+Console.WriteLine($"{"scene",-8} {"bytes/frame",12} {"us/frame",9}");
+foreach (var scene in new[] { "(empty)", "Game", "Robby" })
+{
+    var r = Measure(assets, scene, frames);
+    Console.WriteLine($"{scene,-8} {r.Bytes,12:0} {r.Micros,9:0.0}");
+}
+
+static (double Bytes, double Micros) Measure(string assets, string scene, int frames)
+{
+    WState.ResetForLaunch();
+    var data = Path.Combine(Path.GetTempPath(), "tovik-ui-bench-" + Guid.NewGuid().ToString("N"));
+    using var runtime = new Runtime(new RuntimeOptions { DataDir = data, AssetsDir = assets, LogToStandardError = false, LogToFile = false, Language = "English" });
+    GameScenes.RegisterAll(runtime);
+    var host = new HeadlessHost(runtime);
+    WState.playMode = WState.EPlayMode.e1PvsCom;
+    if (scene != "(empty)")
+    {
+        runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
+        runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Additive);
+    }
+    host.Run(300);
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    var wall = Stopwatch.StartNew();
+    host.Run(frames);
+    wall.Stop();
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    foreach (var s in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
+    {
+        foreach (var root in s.RootObjects.ToArray())
+            runtime.DestroyImmediate(root);
+    }
+    try
+    {
+        Directory.Delete(data, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+    return ((double)bytes / frames, wall.Elapsed.TotalMilliseconds * 1000 / frames);
+}
+
+static string FindAssets()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
+        dir = dir.Parent;
+    return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "assets");
+}
