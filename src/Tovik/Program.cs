@@ -111,6 +111,12 @@ public static class App
             Offline = settings.Offline,
         });
         SceneCatalog.RegisterAll(runtime);
+        if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
+        {
+            var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
+            Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
+            return 2;
+        }
         StartOptions.Apply(runtime, settings.Scene, settings.Mode);
 
         if (settings.Headless)
@@ -121,6 +127,9 @@ public static class App
             var frames = settings.Frames ?? int.MaxValue;
             host.Run(frames);
             runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
+            // Ending after N frames is a quit like any other: components get their quit moment.
+            runtime.RequestQuit();
+            host.Step();
             return 0;
         }
 

@@ -83,6 +83,43 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_throwing_set_up_fails_its_operation_and_throwing_listeners_do_not_stop_the_loop()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Scenes.Register("Broken", _ =>
+        {
+            w.Runtime.CreateObject("half");
+            throw new InvalidOperationException("missing reference");
+        });
+        w.Runtime.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener");
+        var op = w.Runtime.Scenes.LoadSceneAsync("Broken");
+        op.Completed += _ => throw new InvalidOperationException("completion");
+        w.Step(2);
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Contains("missing reference", op.Error);
+        Assert.Contains(w.Log, l => l.Contains("scene-loaded listener failed"));
+        Assert.Contains(w.Log, l => l.Contains("completion listener failed"));
+        w.Step(); // the loop goes on
+        Assert.Equal(3, w.Runtime.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Disposing_the_runtime_runs_every_destroy_moment_survivors_included()
+    {
+        var w = new TestWorld();
+        w.Runtime.Scenes.Register("S", _ => w.Runtime.CreateObject("inScene").AddComponent<Marker>());
+        w.Runtime.Scenes.LoadSceneAsync("S");
+        w.Step(2);
+        var inScene = w.Runtime.FindObjectOfType<Marker>()!;
+        var survivor = w.Runtime.CreateObject("survivor").AddComponent<Marker>();
+        w.Runtime.Scenes.MarkSurvivor(survivor.SceneObject);
+        w.Dispose();
+        Assert.True(inScene.Destroyed);
+        Assert.True(survivor.Destroyed);
+    }
+
+    [Fact]
     public void Set_up_code_assigns_fields_before_creation_moments()
     {
         using var w = new TestWorld();

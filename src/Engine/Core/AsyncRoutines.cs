@@ -12,6 +12,7 @@ public sealed class AsyncScheduler
     private readonly Runtime runtime;
     private readonly FrameSynchronizationContext context;
     private readonly List<Waiter> waiters = new();
+    private readonly List<Waiter> ready = new();
 
     internal AsyncScheduler(Runtime runtime)
     {
@@ -65,8 +66,10 @@ public sealed class AsyncScheduler
         try
         {
             context.RunPending(runtime.Log);
+            // Take the waiters that are over out of the list in one compacting pass, then resume them in order.
+            ready.Clear();
             var count = waiters.Count;
-            var ready = new List<Waiter>();
+            var kept = 0;
             for (var i = 0; i < count; i++)
             {
                 var w = waiters[i];
@@ -79,9 +82,12 @@ public sealed class AsyncScheduler
                 {
                     ready.Add(w);
                 }
+                else
+                {
+                    waiters[kept++] = w;
+                }
             }
-            foreach (var w in ready)
-                waiters.Remove(w);
+            waiters.RemoveRange(kept, count - kept);
             foreach (var w in ready)
             {
                 try
@@ -93,6 +99,7 @@ public sealed class AsyncScheduler
                     runtime.Log.Error($"Async routine of {w.Owner} failed: {ex.GetType().Name}: {ex.Message}");
                 }
             }
+            ready.Clear();
             context.RunPending(runtime.Log);
         }
         finally

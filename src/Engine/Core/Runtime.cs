@@ -87,6 +87,7 @@ public sealed class Runtime : IDisposable
     private int batchDepth;
     private bool anyDead;
     private bool quitRequested;
+    private bool disposed;
     private LogFileSink? logFile;
 
     public Runtime(RuntimeOptions? options = null)
@@ -114,8 +115,7 @@ public sealed class Runtime : IDisposable
         Tweens = new Tweener(this);
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
-        // The engine's own asset kinds; templates and text come with the store itself.
-        Assets.RegisterLoader([".wav", ".ogg"], AudioClip.FromFile);
+        // The engine's own asset kinds; templates and text come with the store itself, sounds with the audio system.
         Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));
     }
 
@@ -288,8 +288,21 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Ends the runtime: every object still loaded (survivors too) gets its disable and destroy moments, so that
+    /// class-wide listeners unsubscribe; then the preference store is written and the services are released.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.SurvivorScene).ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+                DestroyImmediate(root);
+        }
+        RunDestruction();
         Prefs.Flush();
         Physics.Dispose();
         Audio.Dispose();

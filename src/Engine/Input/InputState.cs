@@ -45,6 +45,7 @@ public sealed class InputState
     private readonly HashSet<Key> previousKeys = new();
     private readonly Dictionary<int, Vector2> previousTouches = new();
     private readonly List<Touch> touches = new();
+    private readonly HashSet<int> seenFingers = new();
     private Vector2 previousPointer;
     private bool hasPrevious;
 
@@ -115,10 +116,11 @@ public sealed class InputState
 
         MouseDelta = hasPrevious ? current.PointerPosition - previousPointer : Vector2.Zero;
         hasPrevious = true;
-        AnyKeyDown = current.KeysHeld.Any(k => !previousKeys.Contains(k)) || Enumerable.Range(0, 3).Any(GetMouseButtonDown);
+        AnyKeyDown = !current.KeysHeld.IsSubsetOf(previousKeys) || GetMouseButtonDown(0) || GetMouseButtonDown(1) || GetMouseButtonDown(2);
 
         touches.Clear();
-        var seen = new HashSet<int>();
+        var seen = seenFingers;
+        seen.Clear();
         foreach (var p in current.Touches)
         {
             seen.Add(p.FingerId);

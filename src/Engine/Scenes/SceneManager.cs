@@ -137,7 +137,7 @@ public sealed class SceneManager
             var known = registry.Count == 0 ? "none" : string.Join(", ", registry.Keys.Order(StringComparer.Ordinal));
             var error = $"Scene '{op.SceneName}' cannot be loaded: no scene of that name is registered (registered: {known}).";
             runtime.Log.Error(error);
-            op.Complete(error);
+            Complete(op, error);
             return;
         }
         if (mode == LoadSceneMode.Single)
@@ -152,6 +152,7 @@ public sealed class SceneManager
             active = scene;
         var outer = building;
         building = scene;
+        string? failure = null;
         try
         {
             using (runtime.Batch())
@@ -159,14 +160,31 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            runtime.Log.Error($"Scene '{op.SceneName}' set-up failed: {ex.GetType().Name}: {ex.Message}");
+            // What the set-up built stays loaded (it may be usable), but the operation says it failed.
+            failure = $"Scene '{op.SceneName}' set-up failed: {ex.GetType().Name}: {ex.Message}";
+            runtime.Log.Error(failure);
         }
         finally
         {
             building = outer;
         }
-        op.Complete(null);
-        SceneLoaded?.Invoke(scene, mode);
+        Complete(op, failure);
+        Notify(() => SceneLoaded?.Invoke(scene, mode), "scene-loaded");
+    }
+
+    private void Complete(SceneOperation op, string? error) => Notify(() => op.Complete(error), "scene-operation completion");
+
+    /// <summary>Listeners are user code: a failing one is logged and the loop goes on.</summary>
+    private void Notify(Action raise, string what)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"A {what} listener failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     private void FinishUnload(SceneOperation op)
@@ -176,11 +194,11 @@ public sealed class SceneManager
         {
             var error = $"Scene '{op.SceneName}' cannot be unloaded: it is not loaded.";
             runtime.Log.Error(error);
-            op.Complete(error);
+            Complete(op, error);
             return;
         }
         Unload(scene);
-        op.Complete(null);
+        Complete(op, null);
     }
 
     private void Unload(Scene scene)
@@ -191,7 +209,7 @@ public sealed class SceneManager
         loaded.Remove(scene);
         if (active == scene)
             active = loaded.Count > 0 ? loaded[0] : null;
-        SceneUnloaded?.Invoke(scene);
+        Notify(() => SceneUnloaded?.Invoke(scene), "scene-unloaded");
     }
 
     private sealed class Restore(Action undo) : IDisposable
