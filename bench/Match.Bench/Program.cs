@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
+using Tovik.Shared;
 using Velkor.SceneManageMent;
 
 // How much faster than real time a whole headless match runs: the real match scene and tower templates, the computer
@@ -86,15 +87,7 @@ static MatchRun PlayOne(string assets, int set, int seed)
     return result;
 }
 
-static string FindAssets()
-{
-    var dir = new DirectoryInfo(AppContext.BaseDirectory);
-    while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-        dir = dir.Parent;
-    dir ??= new DirectoryInfo(Directory.GetCurrentDirectory());
-    while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-        dir = dir.Parent;
-    return Path.Combine(dir?.FullName ?? ".", "assets");
-}
+static string FindAssets() =>
+    Path.Combine(RepoPaths.FindRoot(AppContext.BaseDirectory) ?? RepoPaths.FindRoot(Directory.GetCurrentDirectory()) ?? ".", "assets");
 
 internal sealed record MatchRun(int Floors, int Turns, double GameSeconds, double WallSeconds, string Result);

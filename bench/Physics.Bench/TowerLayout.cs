@@ -5,7 +5,7 @@ namespace Physics.Bench;
 /// <summary>The block placements of a tower: 1 x 0.6 x 3 blocks, three to a floor, floors crossed, 0.01 gaps, 0.005 sink.</summary>
 internal static class TowerLayout
 {
-    public const float BlockMass = 30f;
+    public const float BlockMass = 10f; // as in the committed templates
     public const float BlockFriction = 0.02f;
     public const float BoardFriction = 0.6f;
     public static readonly Vector3 BlockSize = new(1f, 0.6f, 3f);

@@ -164,6 +164,26 @@ public sealed class AppProcess : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Presses F12 (the app saves the frame into its data folder), waits up to <paramref name="timeout"/> for the
+    /// app to report the new file and keeps a copy at <paramref name="keepAs"/>, which is loaded and returned.
+    /// </summary>
+    public PngImage SaveScreenshot(string keepAs, TimeSpan timeout)
+    {
+        const string saved = "Screenshot saved: ";
+        var before = Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal));
+        XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+        var deadline = DateTime.UtcNow + timeout;
+        while (Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal)) <= before)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no screenshot saved:\n" + string.Join('\n', Lines.TakeLast(20)));
+            Thread.Sleep(50);
+        }
+        var file = Lines.Where(l => l.StartsWith(saved, StringComparison.Ordinal)).Last()[saved.Length..];
+        File.Copy(file, keepAs, overwrite: true);
+        return PngImage.Load(keepAs);
+    }
+
     /// <summary>Runs xdotool against this app's display; returns its standard output.</summary>
     public string XDoTool(params string[] args) =>
         TryXDoTool(args, out var error) ?? throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");

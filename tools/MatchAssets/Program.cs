@@ -1,3 +1,5 @@
+using Tovik.Shared;
+
 namespace MatchAssets;
 
 /// <summary>
@@ -10,20 +12,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = args.Length > 0 ? args[0] : FindRepoRoot();
+        var root = args.Length > 0 ? args[0] : RepoPaths.RootFromCurrentDirectory();
         var assets = Path.Combine(root, "assets");
         Textures.WriteAll(Path.Combine(assets, "textures"));
         Sounds.WriteAll(Path.Combine(assets, "sounds", "match"));
         TemplateWriter.WriteAll(Path.Combine(assets, "TovikBlockSet"));
         Console.WriteLine($"wrote match assets to {assets}");
         return 0;
-    }
-
-    private static string FindRepoRoot()
-    {
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Run inside the repository or pass its root folder.");
     }
 }

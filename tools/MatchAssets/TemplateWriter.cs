@@ -10,7 +10,15 @@ namespace MatchAssets;
 /// </summary>
 public static class TemplateWriter
 {
-    public const float BlockMass = 30f;
+    /// <summary>
+    /// Light enough that the computer's pushes (one step of 1900 to 5700, a rule of the game) get a block out with
+    /// room to spare: a push gives a block F / m × 0.02 of speed and it slides about v² / (2 μ g (1 + 2 × load)),
+    /// so the distance goes with 1 / m². At 30, about one push in ten stopped just short of leaving its floor
+    /// (2.0 to 2.9 units of the 3 needed) and hung the turn; at 10 every push measured on every template came out
+    /// and the tower shook less, as the block is gone before its friction drags the floors around it. A tower at
+    /// rest does not depend on the mass: every block has the same, and weight and contact forces scale together.
+    /// </summary>
+    public const float BlockMass = 10f;
 
     /// <summary>Low, so one push slides a block out of its floor; the board's grip (0.6) holds the bottom floor.</summary>
     public const float BlockFriction = 0.02f;

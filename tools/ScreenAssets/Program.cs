@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovik.Shared;
 
 namespace ScreenAssets;
 
@@ -11,21 +12,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = args.Length > 0 ? args[0] : FindRepoRoot();
+        var root = args.Length > 0 ? args[0] : RepoPaths.RootFromCurrentDirectory();
         var outDir = Path.Combine(root, "assets", "textures", "screens");
         BlockTextures.WriteAll(Path.Combine(outDir, "blocks"));
         LobbyPictures.WriteAll(Path.Combine(outDir, "lobby"));
         UiSprites.WriteAll(Path.Combine(outDir, "ui"));
         Console.WriteLine($"wrote screen assets to {outDir}");
         return 0;
-    }
-
-    private static string FindRepoRoot()
-    {
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("Run inside the repository or pass its root folder.");
     }
 }
 

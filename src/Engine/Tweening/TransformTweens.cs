@@ -4,7 +4,7 @@ namespace Engine.Tweening;
 
 /// <summary>World or local position of a transform.</summary>
 internal sealed class PositionTween(Tweener owner, Transform transform, Vector3 to, float duration, bool local)
-    : PropertyTween<Vector3>(owner, local ? "MoveLocal" : "Move", duration, transform, to)
+    : Vector3Tween(owner, local ? "MoveLocal" : "Move", duration, transform, to)
 {
     protected override Vector3 Read() => local ? transform.LocalPosition : transform.Position;
 
@@ -15,23 +15,15 @@ internal sealed class PositionTween(Tweener owner, Transform transform, Vector3 
         else
             transform.Position = value;
     }
-
-    protected override Vector3 Lerp(Vector3 from, Vector3 to, float k) => from + (to - from) * k;
-
-    protected override Vector3 Offset(Vector3 from, Vector3 by) => from + by;
 }
 
 /// <summary>Local scale of a transform.</summary>
 internal sealed class ScaleTween(Tweener owner, Transform transform, Vector3 to, float duration)
-    : PropertyTween<Vector3>(owner, "Scale", duration, transform, to)
+    : Vector3Tween(owner, "Scale", duration, transform, to)
 {
     protected override Vector3 Read() => transform.LocalScale;
 
     protected override void Write(Vector3 value) => transform.LocalScale = value;
-
-    protected override Vector3 Lerp(Vector3 from, Vector3 to, float k) => from + (to - from) * k;
-
-    protected override Vector3 Offset(Vector3 from, Vector3 by) => from + by;
 }
 
 /// <summary>
@@ -39,7 +31,7 @@ internal sealed class ScaleTween(Tweener owner, Transform transform, Vector3 to,
 /// so a target 360 degrees away makes a full turn.
 /// </summary>
 internal sealed class EulerRotationTween(Tweener owner, Transform transform, Vector3 to, float duration, bool local)
-    : PropertyTween<Vector3>(owner, local ? "RotateLocal" : "Rotate", duration, transform, to)
+    : Vector3Tween(owner, local ? "RotateLocal" : "Rotate", duration, transform, to)
 {
     protected override Vector3 Read() => local ? transform.LocalEulerAngles : transform.EulerAngles;
 
@@ -51,10 +43,6 @@ internal sealed class EulerRotationTween(Tweener owner, Transform transform, Vec
         else
             transform.Rotation = q;
     }
-
-    protected override Vector3 Lerp(Vector3 from, Vector3 to, float k) => from + (to - from) * k;
-
-    protected override Vector3 Offset(Vector3 from, Vector3 by) => from + by;
 }
 
 /// <summary>World rotation along the shortest arc to a quaternion.</summary>

@@ -39,7 +39,7 @@ internal enum AnchorAxes
 
 /// <summary>Anchored position of a UI rectangle: the plane position, all three components, or one axis.</summary>
 internal sealed class AnchorTween(Tweener owner, IAnchored subject, Vector3 to, float duration, AnchorAxes axes)
-    : PropertyTween<Vector3>(owner, "AnchorPos", duration, subject, to)
+    : Vector3Tween(owner, "AnchorPos", duration, subject, to)
 {
     protected override Vector3 Read() => subject.AnchoredPosition3D;
 
@@ -61,10 +61,6 @@ internal sealed class AnchorTween(Tweener owner, IAnchored subject, Vector3 to, 
                 break;
         }
     }
-
-    protected override Vector3 Lerp(Vector3 from, Vector3 to, float k) => from + (to - from) * k;
-
-    protected override Vector3 Offset(Vector3 from, Vector3 by) => from + by;
 }
 
 /// <summary>A plain number handed to a setter on every step.</summary>
@@ -93,13 +89,9 @@ internal sealed class Vector2ValueTween(Tweener owner, Vector2 from, Vector2 to,
 }
 
 internal sealed class Vector3ValueTween(Tweener owner, Vector3 from, Vector3 to, float duration, Action<Vector3> setter)
-    : PropertyTween<Vector3>(owner, "Value", duration, null, to)
+    : Vector3Tween(owner, "Value", duration, null, to)
 {
     protected override Vector3 Read() => from;
 
     protected override void Write(Vector3 value) => setter(value);
-
-    protected override Vector3 Lerp(Vector3 a, Vector3 b, float k) => a + (b - a) * k;
-
-    protected override Vector3 Offset(Vector3 a, Vector3 by) => a + by;
 }

@@ -34,7 +34,6 @@ public static class GameScene
     public static void Build(Runtime runtime, Scene scene)
     {
         _ = scene;
-        runtime.CreateObject("PhysicsSettings").AddComponent<WAwakePhysics>();
         MatchRoom.Build(runtime);
 
         var towerPlace = runtime.CreateObject("Tovik");

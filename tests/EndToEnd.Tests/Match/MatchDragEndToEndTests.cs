@@ -69,21 +69,7 @@ public sealed class MatchDragEndToEndTests
     private static void Move(AppProcess app, string window, (int X, int Y) p) =>
         app.XDoTool("mousemove", "--window", window, p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture));
 
-    private static PngImage Shot(AppProcess app, string name)
-    {
-        var before = app.Lines.Count(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal));
-        app.XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
-        var deadline = DateTime.UtcNow + Startup;
-        while (app.Lines.Count(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)) <= before)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no screenshot saved:\n" + string.Join('\n', app.Lines.TakeLast(20)));
-            Thread.Sleep(50);
-        }
-        var file = app.Lines.Where(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)).Last()["Screenshot saved: ".Length..];
-        var keep = Path.Combine(ShotsDir, name + ".png");
-        File.Copy(file, keep, overwrite: true);
-        return PngImage.Load(keep);
-    }
+    private static PngImage Shot(AppProcess app, string name) => app.SaveScreenshot(Path.Combine(ShotsDir, name + ".png"), Startup);
 
     /// <summary>The dark text pixels inside a label's rectangle (top-left origin), as a set of coordinates.</summary>
     private static HashSet<(int X, int Y)> Ink(PngImage image, (int X0, int Y0, int X1, int Y1) r)

@@ -155,21 +155,10 @@ public sealed class ScreensEndToEndTests
     /// <summary>F12 saves the frame into the data folder; the file is copied to <see cref="ShotsDir"/> under a readable name.</summary>
     private static PngImage Shot(AppProcess app, string name)
     {
-        var before = app.Lines.Count(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal));
         // Park the pointer in a corner so no hover effect is caught.
         app.XDoTool("mousemove", "5", "715");
         Thread.Sleep(300);
-        app.XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
-        var deadline = DateTime.UtcNow + Startup;
-        while (app.Lines.Count(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)) <= before)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no screenshot saved:\n" + string.Join('\n', app.Lines.TakeLast(20)));
-            Thread.Sleep(50);
-        }
-        var file = app.Lines.Where(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)).Last()["Screenshot saved: ".Length..];
-        var keep = Path.Combine(ShotsDir, name + ".png");
-        File.Copy(file, keep, overwrite: true);
-        return PngImage.Load(keep);
+        return app.SaveScreenshot(Path.Combine(ShotsDir, name + ".png"), Startup);
     }
 
     private static int Colourful(PngImage image)

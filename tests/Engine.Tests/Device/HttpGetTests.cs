@@ -151,21 +151,27 @@ public sealed class HttpGetTests : IDisposable
 
         public int ResumedOnThread;
 
+        public Task<string>? Fetch;
+
         protected internal override void Start() => RunAsync(async () =>
         {
-            Text = await Device.HttpGetAsync(Url, StopToken);
+            Fetch = Device.HttpGetAsync(Url, StopToken);
+            Text = await Fetch;
             ResumedOnThread = Environment.CurrentManagedThreadId;
         });
     }
 
     [Fact]
-    public void An_async_routine_resumes_inside_the_frame_loop_with_the_text()
+    public async Task An_async_routine_resumes_inside_the_frame_loop_with_the_text()
     {
         using var w = World();
         var fetcher = w.Runtime.CreateObject("fetcher").AddComponent<Fetcher>(f => f.Url = server.Url("/export?format=tsv"));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (fetcher.Text is null && DateTime.UtcNow < deadline)
-            w.Step();
+        Assert.True(w.Host.RunUntil(() => fetcher.Fetch is not null, maxFrames: 3), "the routine did not start its fetch");
+        await fetcher.Fetch!.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // The text is there, but the routine goes on only when the frame loop runs it.
+        Assert.Null(fetcher.Text);
+        Assert.True(w.Host.RunUntil(() => fetcher.Text is not null, maxFrames: 2), "the routine did not resume");
         Assert.Equal(Table, fetcher.Text);
         Assert.Equal(Environment.CurrentManagedThreadId, fetcher.ResumedOnThread);
     }

@@ -15,7 +15,7 @@ internal sealed class TowerFixture
     public const float Length = 3f;
     public const float Gap = 0.01f;
     public const float Sink = 0.005f;
-    public const float BlockMass = 30f;
+    public const float BlockMass = 10f;
 
     public static readonly PhysicsMaterial BlockMaterial = new(0.02f, 0f);
     public static readonly PhysicsMaterial BoardMaterial = new(0.6f, 0f);

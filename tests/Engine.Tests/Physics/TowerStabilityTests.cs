@@ -45,7 +45,8 @@ public class TowerStabilityTests(ITestOutputHelper output)
         var travelled = Vector3.Dot(block.Transform.Position - startPos, forward);
         var topMoved = top.Select((o, i) => Vector3.Distance(o.Transform.Position, settled[i])).Max();
         output.WriteLine($"push 4800 on floor 9: speed after the step {speed:F3}, block travelled {travelled:F2}, block height {block.Transform.Position.Y:F2}, top blocks moved at most {topMoved:F4}");
-        Assert.InRange(speed, 2.5f, 3.3f);
+        var expected = 4800f / TowerFixture.BlockMass * Clock.FixedDeltaTime;
+        Assert.InRange(speed, expected * 0.8f, expected * 1.03f);
         Assert.True(travelled > (TowerFixture.Length / 2) + 0.5f, $"block travelled only {travelled}");
         Assert.True(block.Transform.Position.Y < startPos.Y - 1f, "the pushed block should have dropped off its floor");
         Assert.True(topMoved < 0.15f, $"top moved {topMoved}");

@@ -53,7 +53,7 @@ public class MatchControllerTests : IDisposable
             Assert.Contains(block.Tag, new[] { "Draggable", "FixBlock" });
             Assert.Equal(block.Tag == "Draggable" ? 8 : 0, block.Layer);
             var body = block.GetComponent<Rigidbody>()!;
-            Assert.Equal(30f, body.Mass);
+            Assert.Equal(10f, body.Mass);
             Assert.True(body.UseGravity);
             Assert.Equal(0.02f, block.GetComponent<Collider>()!.Material.Friction);
         }

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosting;
-using Engine.Input;
 using Engine.Scenes;
+using Engine.Tests;
 using Velkor.SceneManageMent;
 
 namespace Game.Tests.Match;
@@ -10,51 +10,17 @@ namespace Game.Tests.Match;
 /// A headless runtime with the game's scenes and the repository's real assets: scripted input, captured log,
 /// a temporary data folder. Every world is a fresh launch: the class-wide game state starts over.
 /// </summary>
-public sealed class MatchWorld : IDisposable
+public sealed class MatchWorld : TestWorld
 {
     /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
     /// <param name="language">The system language the runtime reports.</param>
     public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English")
+        : base(language: language, assetsDir: RepoAssets.Dir, frameTime: frameTime)
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;
-        DataDir = Path.Combine(Path.GetTempPath(), "tovik-match-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Input = new ScriptedInput();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataDir = DataDir,
-            AssetsDir = RepoAssets,
-            CaptureLog = true,
-            LogToStandardError = false,
-            LogToFile = false,
-            InputSource = Input,
-            Language = language,
-        });
-        Host = new HeadlessHost(Runtime, frameTime);
         GameScenes.RegisterAll(Runtime);
     }
-
-    /// <summary>The repository's assets folder (the tests use the committed templates, textures and sounds).</summary>
-    public static string RepoAssets { get; } = FindAssets();
-
-    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
-    }
-
-    public string DataDir { get; }
-
-    public ScriptedInput Input { get; }
-
-    public Runtime Runtime { get; }
-
-    public HeadlessHost Host { get; }
-
-    public IReadOnlyList<string> Log => Runtime.Log.Texts;
 
     public IEnumerable<LogLine> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error);
 
@@ -73,8 +39,6 @@ public sealed class MatchWorld : IDisposable
 
     public string? ResultText => Manager.pWinner?.textWinner?.Value;
 
-    public void Step(int frames = 1) => Host.Run(frames);
-
     public void StepSeconds(float seconds) => Host.RunSeconds(seconds);
 
     public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds / Host.FrameTime));
@@ -90,23 +54,6 @@ public sealed class MatchWorld : IDisposable
             throw new InvalidOperationException("the match did not start: " + string.Join(" | ", Log));
     }
 
-    public void Dispose()
-    {
-        // Listeners of the process-wide button hub leave only when their objects go; a disposed runtime must not
-        // leave any behind for the next test.
-        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene).ToArray())
-        {
-            foreach (var root in scene.RootObjects.ToArray())
-                Runtime.DestroyImmediate(root);
-        }
-        Runtime.Dispose();
-        WState.ResetForLaunch();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    protected override void OnDisposed() => WState.ResetForLaunch();
+
 }

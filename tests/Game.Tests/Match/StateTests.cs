@@ -1,17 +1,34 @@
 using Engine.Scenes;
+using Velkor.SceneManageMent;
 
 namespace Game.Tests.Match;
 
 public class StateTests
 {
     [Fact]
-    public void A_fresh_launch_starts_against_the_computer_with_nobody_to_shoot_and_sound_off()
+    public void A_fresh_launch_starts_against_the_computer_with_sound_off_whatever_the_last_launch_left()
     {
+        using (var last = new MatchWorld())
+        {
+            WState.Instance.PlayMode = WState.EPlayMode.e1Pvs2P;
+            WState.Instance.SoundOn = true;
+            WState.Instance.TovikFloorTotalNum = 12;
+            WState.playerAutority = WState.PlayerAutority.eShot_2p;
+        }
+
         using var world = new MatchWorld();
-        Assert.Equal(WState.EPlayMode.e1PvsCom, WState.playMode);
-        Assert.Equal(WState.PlayerAutority.eWait, WState.playerAutority);
-        Assert.False(WState.Instance.SoundOn);
-        Assert.Equal(0, WState.Instance.TovikFloorTotalNum);
+        world.Runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
+        world.Runtime.Scenes.LoadSceneAsync(GameScene.Name, LoadSceneMode.Additive);
+        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<WGameManager>() is { BlockSet: not null }, 2f), string.Join(" | ", world.Log));
+
+        // The match scene's own holder, made by the load, reads the launch values; the match opens on the first player.
+        var state = world.Manager.GetComponent<WState>()!;
+        Assert.Equal(GameScene.Name, state.SceneObject.Scene?.Name);
+        Assert.Equal(WState.EPlayMode.e1PvsCom, state.PlayMode);
+        Assert.False(state.SoundOn);
+        Assert.Equal(0, state.TovikFloorTotalNum);
+        Assert.Equal(WState.PlayerAutority.eShot_1p, WState.playerAutority);
+        Assert.Empty(world.Errors);
     }
 
     [Fact]

@@ -38,6 +38,24 @@ public class LobbyTests
         Assert.False(world.Runtime.Prefs.HasKey(WPrefKeys.Sound));
     }
 
+    [Fact]
+    public void Disposing_a_world_takes_its_screens_off_the_class_wide_button_hub()
+    {
+        var world = new ScreenWorld();
+        OpenLobby(world);
+        var probe = world.Runtime.CreateObject("Btn_1Pvs2P").AddComponent<WButtonEx>(b => b.bType = WButtonEx.ButtonType.eButton);
+        probe.OnButtonClick();
+        Assert.Equal(WState.EPlayMode.e1Pvs2P, WState.playMode);
+        world.Dispose();
+
+        // The next launch starts at the computer mode; a lobby left on the hub would switch it again.
+        using var next = new ScreenWorld();
+        var button = next.Runtime.CreateObject("Btn_1Pvs2P").AddComponent<WButtonEx>(b => b.bType = WButtonEx.ButtonType.eButton);
+        button.OnButtonClick();
+        Assert.Equal(WState.EPlayMode.e1PvsCom, WState.playMode);
+        Assert.Empty(next.Log);
+    }
+
     [Theory]
     [InlineData("Korean", "시작", "컴퓨터 대전")]
     [InlineData("English", "START", "VS Computer")]

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Tests;
 using Engine.UI;
 
 namespace Game.Tests.Screens;
@@ -11,47 +11,15 @@ namespace Game.Tests.Screens;
 /// A headless launch of the game for screen tests: every scene registered, scripted input, captured log and a
 /// data folder of its own (or a given one, to try a restart). Disposing it is quitting the process.
 /// </summary>
-public sealed class ScreenWorld : IDisposable
+public sealed class ScreenWorld : TestWorld
 {
-    private readonly bool ownsDataDir;
-
     public ScreenWorld(string? dataDir = null, string? language = null, bool offline = false, string? assetsDir = null)
+        : base(language, offline, dataDir, assetsDir ?? RepoAssets.Dir, keepDataDir: dataDir is not null)
     {
-        ownsDataDir = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tovik-screens-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         WState.ResetForLaunch();
-        Input = new ScriptedInput();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            DataDir = DataDir,
-            AssetsDir = assetsDir ?? AssetsDir,
-            Language = language,
-            Offline = offline,
-            CaptureLog = true,
-            LogToStandardError = false,
-            LogToFile = false,
-            InputSource = Input,
-        });
         WState.UseRuntime(Runtime);
         GameScenes.RegisterAll(Runtime);
-        Host = new HeadlessHost(Runtime);
     }
-
-    /// <summary>The game's own assets folder in the repository.</summary>
-    public static string AssetsDir { get; } = FindAssets();
-
-    public string DataDir { get; }
-
-    public ScriptedInput Input { get; }
-
-    public Runtime Runtime { get; }
-
-    public HeadlessHost Host { get; }
-
-    public IReadOnlyList<string> Log => Runtime.Log.Texts;
-
-    public void Step(int frames = 1) => Host.Run(frames);
 
     public void StepSeconds(float seconds) => Host.RunSeconds(seconds);
 
@@ -137,38 +105,6 @@ public sealed class ScreenWorld : IDisposable
         Step();
         Input.ReleaseKey(key);
         Step();
-    }
-
-    /// <summary>
-    /// Quitting the process: every object goes, so listeners on the process-wide button hub unsubscribe
-    /// and the next launch in this test process starts clean.
-    /// </summary>
-    public void Dispose()
-    {
-        foreach (var scene in Runtime.Scenes.LoadedScenes.Append(Runtime.Scenes.SurvivorScene).ToArray())
-        {
-            foreach (var root in scene.RootObjects.ToArray())
-                Runtime.DestroyImmediate(root);
-        }
-        Runtime.Dispose();
-        if (!ownsDataDir)
-            return;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    // Builds may put the binaries anywhere (--artifacts-path), so the repository is found from this source file.
-    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var dir = new DirectoryInfo(Path.GetDirectoryName(source) ?? AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovik.slnx")))
-            dir = dir.Parent;
-        return dir is null ? Path.Combine(AppContext.BaseDirectory, "assets") : Path.Combine(dir.FullName, "assets");
     }
 
     private static SceneObject? FindIn(SceneObject obj, string name)

@@ -127,7 +127,7 @@ public class TowerChoiceTests
         var assets = Path.Combine(Path.GetTempPath(), "tovik-one-template-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var source = Directory.GetFiles(Path.Combine(ScreenWorld.AssetsDir, "TovikBlockSet"), "TovikBlockSet_0.*").Single();
+            var source = Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet"), "TovikBlockSet_0.*").Single();
             Directory.CreateDirectory(Path.Combine(assets, "TovikBlockSet"));
             File.Copy(source, Path.Combine(assets, "TovikBlockSet", Path.GetFileName(source)));
 
