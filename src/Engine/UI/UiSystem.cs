@@ -54,9 +54,6 @@ public sealed class UiSystem
     /// <summary>Selects an object (none clears the selection).</summary>
     public void SetSelected(SceneObject? obj) => selected = obj;
 
-    /// <summary>The graphics of the last layout pass (<see cref="LayoutAndCollect"/>), in drawing order.</summary>
-    public IReadOnlyList<UiDrawItem> DrawList => drawList;
-
     /// <summary>Every root canvas, in drawing order (sort order, then creation).</summary>
     public List<Canvas> GetCanvases() => new(RootCanvases());
 
