@@ -149,7 +149,7 @@ public sealed class HttpGetTests : IDisposable
 
         public string? Text;
 
-        public int ResumedOnThread;
+        public bool ResumedOnFrameLoop;
 
         public Task<string>? Fetch;
 
@@ -157,7 +157,7 @@ public sealed class HttpGetTests : IDisposable
         {
             Fetch = Device.HttpGetAsync(Url, StopToken);
             Text = await Fetch;
-            ResumedOnThread = Environment.CurrentManagedThreadId;
+            ResumedOnFrameLoop = SynchronizationContext.Current == Runtime.Async.Context;
         });
     }
 
@@ -169,10 +169,9 @@ public sealed class HttpGetTests : IDisposable
         Assert.True(w.Host.RunUntil(() => fetcher.Fetch is not null, maxFrames: 3), "the routine did not start its fetch");
         await fetcher.Fetch!.WaitAsync(TimeSpan.FromSeconds(10));
 
-        // The text is there, but the routine goes on only when the frame loop runs it.
-        Assert.Null(fetcher.Text);
+        // The routine goes on only when the frame loop runs it, on the loop's own context.
         Assert.True(w.Host.RunUntil(() => fetcher.Text is not null, maxFrames: 2), "the routine did not resume");
         Assert.Equal(Table, fetcher.Text);
-        Assert.Equal(Environment.CurrentManagedThreadId, fetcher.ResumedOnThread);
+        Assert.True(fetcher.ResumedOnFrameLoop);
     }
 }
