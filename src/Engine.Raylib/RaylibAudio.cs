@@ -39,9 +39,33 @@ public sealed class RaylibAudio : IAudioBackend
             }
             sounds[clip.FilePath] = sound;
         }
-        var voice = new Voice(this, Raylib.LoadSoundAlias(sound));
+        var voice = new Voice(this, clip.FilePath, Raylib.LoadSoundAlias(sound));
         voices.Add(voice);
         return voice;
+    }
+
+    /// <summary>Decoded sounds held in memory.</summary>
+    public int SoundCount => sounds.Count;
+
+    /// <summary>
+    /// Frees decoded sounds whose file is not in <paramref name="keepFiles"/> and that no voice still plays from
+    /// (a voice aliases the sound's buffer); a later voice decodes the file again. Returns how many were freed.
+    /// </summary>
+    public int Release(IReadOnlySet<string> keepFiles)
+    {
+        if (!open)
+            return 0;
+        var voiced = voices.Select(v => v.File).ToHashSet(StringComparer.Ordinal);
+        var freed = 0;
+        foreach (var (file, sound) in sounds.ToArray())
+        {
+            if (keepFiles.Contains(file) || voiced.Contains(file))
+                continue;
+            Raylib.UnloadSound(sound);
+            sounds.Remove(file);
+            freed++;
+        }
+        return freed;
     }
 
     public void Dispose()
@@ -58,9 +82,11 @@ public sealed class RaylibAudio : IAudioBackend
         open = false;
     }
 
-    private sealed class Voice(RaylibAudio owner, Sound sound) : IAudioVoice
+    private sealed class Voice(RaylibAudio owner, string file, Sound sound) : IAudioVoice
     {
         private bool disposed;
+
+        public string File => file;
 
         public bool IsPlaying => !disposed && Raylib.IsSoundPlaying(sound);
 

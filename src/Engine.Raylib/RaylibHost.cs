@@ -16,7 +16,10 @@ public sealed class RaylibHost
     private const float MaxFrameTime = 0.1f;
     private SceneRenderer? renderer;
     private UiPainter? ui;
+    private RaylibAudio? audio;
     private bool closing;
+    // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
+    private bool releasePending;
     private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
 
     public RaylibHost(Runtime runtime, WindowOptions options)
@@ -68,10 +71,12 @@ public sealed class RaylibHost
         var input = new RaylibInput(Options.LogInput ? Runtime.Log : null);
         input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
         Runtime.Input.Source = input;
-        Runtime.Audio.AttachBackend(new RaylibAudio(Runtime.Log));
+        audio = new RaylibAudio(Runtime.Log);
+        Runtime.Audio.AttachBackend(audio);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
         ui = new UiPainter();
+        Runtime.Assets.Unloaded += OnAssetsUnloaded;
         return 0;
     }
 
@@ -109,11 +114,13 @@ public sealed class RaylibHost
     {
         if (renderer is null)
             return;
+        Runtime.Assets.Unloaded -= OnAssetsUnloaded;
         ui?.Dispose();
         renderer.Dispose();
         ui = null;
         renderer = null;
         Runtime.Audio.Dispose();
+        audio = null;
         Raylib.CloseWindow();
         EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");
@@ -161,8 +168,35 @@ public sealed class RaylibHost
             Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
     }
 
+    /// <summary>
+    /// Frees the GPU textures and decoded sounds that no live component names (the renderers' materials, the UI
+    /// images' sprites, the audio sources' clips); what is asked for again later loads again. Runs between frames.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        if (renderer is null)
+            return;
+        var use = NativeAssetUse.Find(Runtime.AllComponents);
+        var textures = renderer.Textures.Release(use.Textures, use.SpriteFiles);
+        var held = renderer.Textures.Count;
+        if (ui?.Sprites is { } sprites)
+        {
+            textures += sprites.Release(use.Textures, use.SpriteFiles);
+            held += sprites.Count;
+        }
+        var sounds = audio?.Release(use.SoundFiles) ?? 0;
+        Runtime.Log.Info($"Released {textures} textures and {sounds} sounds; {held} textures and {audio?.SoundCount ?? 0} sounds held");
+    }
+
+    private void OnAssetsUnloaded() => releasePending = true;
+
     private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
     {
+        if (releasePending)
+        {
+            releasePending = false;
+            ReleaseUnused();
+        }
         renderer.Prepare(Runtime);
         Raylib.BeginDrawing();
         renderer.Draw(Runtime);

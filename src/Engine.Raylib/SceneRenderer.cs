@@ -143,6 +143,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
+    /// <summary>Material textures by asset path.</summary>
+    public TextureCache Textures => textures;
+
     public void Dispose()
     {
         textures.Dispose();

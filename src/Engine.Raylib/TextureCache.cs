@@ -42,6 +42,17 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Textures held on the GPU (paths and files; failed loads not counted).</summary>
+    public int Count => textures.Values.Concat(files.Values).Count(t => t is not null);
+
+    /// <summary>
+    /// Frees the textures of paths and files not in the given sets; a later <see cref="Get"/> or <see cref="GetFile"/>
+    /// loads them again. Call only between frames, never while a frame that drew them is still being built.
+    /// Returns how many were freed. Failed loads stay remembered, so a missing file is still logged once.
+    /// </summary>
+    public int Release(IReadOnlySet<string> keepPaths, IReadOnlySet<string> keepFiles) =>
+        Release(textures, keepPaths) + Release(files, keepFiles);
+
     public void Dispose()
     {
         foreach (var t in textures.Values.Concat(files.Values))
@@ -51,6 +62,20 @@ public sealed class TextureCache : IDisposable
         }
         textures.Clear();
         files.Clear();
+    }
+
+    private static int Release(Dictionary<string, Texture2D?> cache, IReadOnlySet<string> keep)
+    {
+        var freed = 0;
+        foreach (var (key, texture) in cache.ToArray())
+        {
+            if (texture is not { } tex || keep.Contains(key))
+                continue;
+            Raylib.UnloadTexture(tex);
+            cache.Remove(key);
+            freed++;
+        }
+        return freed;
     }
 
     private Texture2D? Load(string path)

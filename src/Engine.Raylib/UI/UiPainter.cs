@@ -65,6 +65,9 @@ public sealed class UiPainter : IDisposable
         SetScissor(null);
     }
 
+    /// <summary>Sprite textures by file; none before the first draw.</summary>
+    public TextureCache? Sprites => sprites;
+
     public void Dispose()
     {
         shapes.Dispose();

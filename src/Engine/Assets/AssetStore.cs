@@ -117,6 +117,12 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>
+    /// Raised after each <see cref="UnloadUnused"/> pass, so backends can release their own copies (GPU textures,
+    /// decoded sounds) that nothing live uses any more.
+    /// </summary>
+    public event Action? Unloaded;
+
     /// <summary>Drops cached assets that nothing outside the cache references; returns how many went.</summary>
     public int UnloadUnused()
     {
@@ -130,6 +136,7 @@ public sealed class AssetStore
             cache.Remove(key);
             dropped++;
         }
+        Unloaded?.Invoke();
         return dropped;
     }
 
