@@ -98,8 +98,12 @@ public class AssetStoreTests
         a.Write("kept.txt", "kept");
         a.Write("dropped.txt", "dropped");
         var kept = LoadBoth(a.Runtime.Assets);
+        // Listeners hear of the pass once it is over, with the cache already pruned.
+        var heard = new List<bool>();
+        a.Runtime.Assets.Unloaded += () => heard.Add(a.Runtime.Assets.IsCached<TextAsset>("dropped"));
 
         Assert.Equal(1, a.Runtime.Assets.UnloadUnused());
+        Assert.Equal([false], heard);
         Assert.True(a.Runtime.Assets.IsCached<TextAsset>("kept"));
         Assert.False(a.Runtime.Assets.IsCached<TextAsset>("dropped"));
         Assert.Same(kept, a.Runtime.Assets.Load<TextAsset>("kept"));
