@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Physics.Bench;
 
-/// <summary>The block placements of a tower: 1 x 0.6 x 3 blocks, three to a floor, floors crossed, 0.01 gaps, 0.005 sink.</summary>
+/// <summary>
+/// The block placements of a tower: 1 x 0.6 x 3 blocks, three to a floor, floors crossed, 0.01 gaps, 0.005 sink.
+/// The engine's standard test tower, kept apart from the game (layers point down); the game's tower follows the
+/// same figures in src/Game/tower/WTowerLayout.cs.
+/// </summary>
 internal static class TowerLayout
 {
     public const float BlockMass = 10f; // as in the committed templates

@@ -10,20 +10,6 @@ namespace MatchAssets;
 /// </summary>
 public static class TemplateWriter
 {
-    /// <summary>
-    /// Light enough that the computer's pushes (one step of 2000 to 5600 on these towers, a rule of the game) get
-    /// a block out with room to spare: a push gives a block F / m × 0.02 of speed and it slides about
-    /// v² / (2 μ g (1 + 2 × load)), so the distance goes with 1 / m². At 30, about one push in ten stopped short of
-    /// leaving its floor (mostly 2 to 2.9 units of the 3 needed) and hung the turn; at 10 every push measured on
-    /// every template came out and the tower shook less, as the block is gone before its friction drags the floors
-    /// around it. A tower at rest does not depend on the mass: every block has the same, and weight and contact
-    /// forces scale together.
-    /// </summary>
-    public const float BlockMass = 10f;
-
-    /// <summary>Low, so one push slides a block out of its floor; the board's grip (0.6) holds the bottom floor.</summary>
-    public const float BlockFriction = 0.02f;
-
     public const int DraggableLayer = 8;
 
     public static void WriteAll(string folder)
@@ -78,9 +64,9 @@ public static class TemplateWriter
         Vector(w, "position", b.Position.X, b.Position.Y, b.Position.Z);
         Vector(w, "rotation", 0f, b.Yaw, 0f);
         if (pillar)
-            Vector(w, "scale", Towers.Width, Towers.Height, Towers.Width);
+            Vector(w, "scale", WTowerLayout.BlockWidth, WTowerLayout.BlockHeight, WTowerLayout.BlockWidth);
         else
-            Vector(w, "scale", Towers.Width, Towers.Height, Towers.Length);
+            Vector(w, "scale", WTowerLayout.BlockWidth, WTowerLayout.BlockHeight, WTowerLayout.BlockLength);
 
         w.WriteStartArray("components");
         w.WriteStartObject();
@@ -101,12 +87,12 @@ public static class TemplateWriter
 
         w.WriteStartObject();
         w.WriteString("type", pillar ? "CylinderCollider" : "BoxCollider");
-        w.WriteNumber("friction", BlockFriction);
+        w.WriteNumber("friction", WTowerLayout.BlockFriction);
         w.WriteEndObject();
 
         w.WriteStartObject();
         w.WriteString("type", "Rigidbody");
-        w.WriteNumber("mass", BlockMass);
+        w.WriteNumber("mass", WTowerLayout.BlockMass);
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();

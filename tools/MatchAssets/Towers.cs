@@ -19,19 +19,9 @@ public sealed record BlockPlacement(int Number, int Floor, Vector3 Position, flo
 /// <summary>A tower template: its number, floors, titles and which block goes where.</summary>
 public sealed record TowerSpec(int Number, int Floors, string TitleKr, string TitleEn, Func<int, int, BlockKind> KindAt);
 
-/// <summary>
-/// Tower layout: blocks 3 long (their forward axis) x 0.6 high x 1 wide, three side by side to a floor, each floor
-/// turned a quarter turn against the one below. Neighbours start 0.01 apart and every floor 0.005 lower than
-/// exact stacking, so the bodies begin in light contact instead of sinking in over the first second.
-/// </summary>
+/// <summary>The committed towers and their blocks, laid out by the game's own figures (WTowerLayout).</summary>
 public static class Towers
 {
-    public const float Length = 3f;
-    public const float Height = 0.6f;
-    public const float Width = 1f;
-    public const float Gap = 0.01f;
-    public const float Overlap = 0.005f;
-
     public static readonly BlockKind Wood = new(Shape.Box, "Draggable", "textures/blocks/wood");
     public static readonly BlockKind Walnut = new(Shape.Box, "Draggable", "textures/blocks/walnut");
     public static readonly BlockKind Birch = new(Shape.Box, "Draggable", "textures/blocks/birch");
@@ -50,11 +40,6 @@ public static class Towers
         new(5, 14, "돌 성채", "Stone Keep", (f, i) => f == 1 || (f % 4 == 0 && i != 1) ? Stone : Walnut),
     ];
 
-    /// <summary>Floor f (from 1) and position i (0 to 2) in the floor give block number 3f − 2 + i.</summary>
-    public static int BlockNumber(int floor, int index) => 3 * floor - 2 + index;
-
-    public static float FloorCentreY(int floor) => Height / 2f + (floor - 1) * Height - floor * Overlap;
-
     public static IReadOnlyList<BlockPlacement> Layout(TowerSpec spec)
     {
         var blocks = new List<BlockPlacement>();
@@ -63,14 +48,12 @@ public static class Towers
             // Odd floors run along z (yaw 0), even floors along x (yaw 90). A pillar floor (always an even floor, so
             // the floors on both sides run along z) stands in a row along x, one pillar under the middle of each
             // box above and below, facing z so that a push along its forward axis takes it out of the row.
-            var yaw = f % 2 == 1 ? 0f : 90f;
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < WTowerLayout.BlocksPerFloor; i++)
             {
                 var kind = spec.KindAt(f, i);
-                var across = (i - 1) * (Width + Gap);
-                var alongX = yaw == 0f || kind.Shape == Shape.Pillar;
-                var pos = alongX ? new Vector3(across, FloorCentreY(f), 0f) : new Vector3(0f, FloorCentreY(f), across);
-                blocks.Add(new BlockPlacement(BlockNumber(f, i), f, pos, kind.Shape == Shape.Pillar ? 0f : yaw, kind));
+                var pillar = kind.Shape == Shape.Pillar;
+                var pos = WTowerLayout.BlockPosition(f, i, WTowerLayout.RowAlongX(f) || pillar);
+                blocks.Add(new BlockPlacement(WTowerLayout.BlockNumber(f, i), f, pos, pillar ? 0f : WTowerLayout.Yaw(f), kind));
             }
         }
         return blocks;

@@ -12,11 +12,9 @@ public static class MatchRoom
 {
     public const float PedestalHeight = 3f;
     public const float PedestalRadius = 1.6f;
-    public const float BoardSize = 3.6f;
     public const float BoardThickness = 0.3f;
     public const float RoomHalf = 45f;
     public const float WallHeight = 30f;
-    public const float BoardFriction = 0.6f;
 
     /// <summary>Top of the board: where the tower's root stands.</summary>
     public static readonly Vector3 TowerBase = new(0f, PedestalHeight + BoardThickness, 0f);
@@ -51,9 +49,9 @@ public static class MatchRoom
         });
         Solid(t, "Pedestal_Foot", new Vector3(0, 0.15f, 0), new Vector3(2 * PedestalRadius + 0.8f, 0.3f, 2 * PedestalRadius + 0.8f), "textures/room/marble", Color.White, tiles: 1f).Tag = "Al";
 
-        var board = Solid(t, "Board", new Vector3(0, PedestalHeight + BoardThickness / 2, 0), new Vector3(BoardSize, BoardThickness, BoardSize), "textures/room/board", Color.White, tiles: 1f);
+        var board = Solid(t, "Board", new Vector3(0, PedestalHeight + BoardThickness / 2, 0), new Vector3(WTowerLayout.BoardSize, BoardThickness, WTowerLayout.BoardSize), "textures/room/board", Color.White, tiles: 1f);
         board.Tag = "Board";
-        board.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(BoardFriction, 0f);
+        board.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(WTowerLayout.BoardFriction, 0f);
 
         Furniture(t);
         Lights(runtime);

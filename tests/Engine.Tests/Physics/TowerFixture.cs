@@ -7,6 +7,8 @@ namespace Engine.Tests.Physics;
 /// Builds towers the way the game's templates lay them out: blocks 1 x 0.6 x 3 (long axis = forward), three to a
 /// floor, floors crossed, under one root, on a static board. Neighbours get a 0.01 gap and each floor sits 0.005
 /// into the one below, so that contacts start just inside the solver's allowed penetration.
+/// The engine's own standard test tower, so it keeps its own figures (the engine never sees the game); the game's
+/// tower follows the same figures in src/Game/tower/WTowerLayout.cs.
 /// </summary>
 internal sealed class TowerFixture
 {

@@ -9,13 +9,17 @@ namespace Game.Tests.Interaction;
 /// <summary>
 /// A small match set built in code for component tests: a crossed tower of named blocks on a board, a main camera
 /// with the orbit rig looking at it, a camera target, seat overlays and a turn panel with a message label.
-/// Blocks are 1 x 0.6 x 3, long along their own forward axis, three to a floor, odd floors running along Z.
+/// The blocks stand as in the game's templates (WTowerLayout).
 /// </summary>
 public sealed class TowerRig
 {
-    public const float BlockHeight = 0.6f;
-    public const float Gap = 0.01f;
-    public const float Sink = 0.005f;
+    private const float BlockHeight = WTowerLayout.BlockHeight;
+
+    /// <summary>
+    /// Heavier than the templates' blocks (WTowerLayout.BlockMass): the computer's push test works out the block's
+    /// expected speed from a mass of 30.
+    /// </summary>
+    public const float BlockMass = 30f;
 
     public TowerRig(PlayWorld world, int floors, Func<int, bool>? isCylinder = null, Vector3? cameraPosition = null)
     {
@@ -29,24 +33,21 @@ public sealed class TowerRig
             Board.Transform.Position = new Vector3(0f, -0.25f, 0f);
             Board.AddComponent<BoxCollider>(c =>
             {
-                c.Size = new Vector3(3.6f, 0.5f, 3.6f);
-                c.Material = new PhysicsMaterial(0.6f, 0f);
+                c.Size = new Vector3(WTowerLayout.BoardSize, 0.5f, WTowerLayout.BoardSize);
+                c.Material = new PhysicsMaterial(WTowerLayout.BoardFriction, 0f);
             });
 
             Tower = rt.CreateObject("TovikBlockSet");
             for (var f = 1; f <= floors; f++)
             {
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < WTowerLayout.BlocksPerFloor; i++)
                 {
-                    var n = 3 * f - 2 + i;
+                    var n = WTowerLayout.BlockNumber(f, i);
                     var block = rt.CreateObject(WBlockChooser.BlockName(n), Tower.Transform);
                     block.Tag = "Draggable";
                     block.Layer = 8;
-                    var across = (i - 1) * (1f + Gap);
-                    var y = BlockHeight / 2f + (f - 1) * (BlockHeight - Sink);
-                    var odd = f % 2 == 1;
-                    block.Transform.LocalPosition = odd ? new Vector3(across, y, 0f) : new Vector3(0f, y, across);
-                    block.Transform.LocalEulerAngles = new Vector3(0f, odd ? 0f : 90f, 0f);
+                    block.Transform.LocalPosition = WTowerLayout.BlockPosition(f, i);
+                    block.Transform.LocalEulerAngles = new Vector3(0f, WTowerLayout.Yaw(f), 0f);
                     var cylinder = isCylinder?.Invoke(n) ?? false;
                     block.AddComponent<WBlock>(b =>
                     {
@@ -55,10 +56,10 @@ public sealed class TowerRig
                     });
                     block.AddComponent<BoxCollider>(c =>
                     {
-                        c.Size = new Vector3(1f, BlockHeight, 3f);
-                        c.Material = new PhysicsMaterial(0.02f, 0f);
+                        c.Size = WTowerLayout.BlockSize;
+                        c.Material = new PhysicsMaterial(WTowerLayout.BlockFriction, 0f);
                     });
-                    block.AddComponent<Rigidbody>(r => r.Mass = 30f);
+                    block.AddComponent<Rigidbody>(r => r.Mass = BlockMass);
                     block.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box);
                 }
             }
