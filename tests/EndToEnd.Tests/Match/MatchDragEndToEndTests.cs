@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tests;
 using Engine.UI;
 
 namespace EndToEnd.Tests.Match;
@@ -115,55 +116,39 @@ public sealed class MatchDragEndToEndTests
     {
         public static MatchLayout Measure()
         {
-            var data = Path.Combine(Path.GetTempPath(), "tovik-match-layout-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                using var runtime = new Runtime(new RuntimeOptions
-                {
-                    DataDir = data,
-                    AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
-                    LogToFile = false,
-                    LogToStandardError = false,
-                    ScreenWidth = 1280,
-                    ScreenHeight = 720,
-                });
-                WState.ResetForLaunch();
-                GameScenes.RegisterAll(runtime);
-                WState.playMode = WState.EPlayMode.e1PvsCom;
-                runtime.Scenes.LoadSceneAsync("Velkor", LoadSceneMode.Additive);
-                runtime.Scenes.LoadSceneAsync("Game", LoadSceneMode.Additive);
-                new HeadlessHost(runtime).Run(120);
+            using var world = new TestWorld(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+            var runtime = world.Runtime;
+            WState.ResetForLaunch();
+            GameScenes.RegisterAll(runtime);
+            WState.playMode = WState.EPlayMode.e1PvsCom;
+            runtime.Scenes.LoadSceneAsync("Velkor", LoadSceneMode.Additive);
+            runtime.Scenes.LoadSceneAsync("Game", LoadSceneMode.Additive);
+            world.Step(120);
 
-                var label = runtime.FindObjectsOfType<Text>(includeInactive: true).First(t => t.SceneObject.Name == "Panel_Player1_Message");
-                var c = label.RectTransform.GetWorldCorners();
-                var message = ((int)c[0].X, 720 - (int)c[2].Y, (int)c[2].X, 720 - (int)c[0].Y);
+            var label = runtime.FindObjectsOfType<Text>(includeInactive: true).First(t => t.SceneObject.Name == "Panel_Player1_Message");
+            var c = label.RectTransform.GetWorldCorners();
+            var message = ((int)c[0].X, 720 - (int)c[2].Y, (int)c[2].X, 720 - (int)c[0].Y);
 
-                var camera = Camera.GetMain(runtime)!;
-                var manager = runtime.FindObjectOfType<WGameManager>()!;
-                var floors = manager.BlockSet!.m_nFloorNum;
-                var best = (Dist: float.MaxValue, X: 0, Y: 0);
-                foreach (var child in manager.pTovik!.Transform.Children)
-                {
-                    var block = child.SceneObject;
-                    if (!block.CompareTag("Draggable") || block.GetComponent<WBlock>() is not { } w || w.floor < 4 || w.floor > floors - 4)
-                        continue;
-                    var s = camera.WorldToScreenPoint(block.Transform.Position);
-                    var screen = new Vector2(s.X, s.Y);
-                    if (!runtime.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) || hit.SceneObject != block)
-                        continue;
-                    var d = Vector2.Distance(screen, new Vector2(640, 360));
-                    if (d < best.Dist)
-                        best = (d, (int)MathF.Round(screen.X), 720 - (int)MathF.Round(screen.Y));
-                }
-                Assert.True(best.Dist < float.MaxValue, "no block seen at its own middle");
-                WState.ResetForLaunch();
-                return new MatchLayout(message, (best.X, best.Y));
-            }
-            finally
+            var camera = Camera.GetMain(runtime)!;
+            var manager = runtime.FindObjectOfType<WGameManager>()!;
+            var floors = manager.BlockSet!.m_nFloorNum;
+            var best = (Dist: float.MaxValue, X: 0, Y: 0);
+            foreach (var child in manager.pTovik!.Transform.Children)
             {
-                if (Directory.Exists(data))
-                    Directory.Delete(data, recursive: true);
+                var block = child.SceneObject;
+                if (!block.CompareTag("Draggable") || block.GetComponent<WBlock>() is not { } w || w.floor < 4 || w.floor > floors - 4)
+                    continue;
+                var s = camera.WorldToScreenPoint(block.Transform.Position);
+                var screen = new Vector2(s.X, s.Y);
+                if (!runtime.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) || hit.SceneObject != block)
+                    continue;
+                var d = Vector2.Distance(screen, new Vector2(640, 360));
+                if (d < best.Dist)
+                    best = (d, (int)MathF.Round(screen.X), 720 - (int)MathF.Round(screen.Y));
             }
+            Assert.True(best.Dist < float.MaxValue, "no block seen at its own middle");
+            WState.ResetForLaunch();
+            return new MatchLayout(message, (best.X, best.Y));
         }
     }
 }

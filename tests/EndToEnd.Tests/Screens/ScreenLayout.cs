@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Tests;
 using Engine.UI;
 
 namespace EndToEnd.Tests.Screens;
@@ -27,40 +27,19 @@ public static class ScreenLayout
 
     private static Dictionary<string, (int X, int Y)> Measure(string scene)
     {
-        var data = Path.Combine(Path.GetTempPath(), "tovik-layout-" + Guid.NewGuid().ToString("N"));
-        try
+        using var world = new TestWorld(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+        var runtime = world.Runtime;
+        WState.UseRuntime(runtime);
+        GameScenes.RegisterAll(runtime);
+        runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
+        world.Step(4);
+        var found = new Dictionary<string, (int X, int Y)>();
+        foreach (var rect in runtime.FindObjectsOfType<RectTransform>(includeInactive: true))
         {
-            using var runtime = new Runtime(new RuntimeOptions
-            {
-                DataDir = data,
-                AssetsDir = Path.Combine(AppContext.BaseDirectory, "assets"),
-                LogToFile = false,
-                LogToStandardError = false,
-                ScreenWidth = 1280,
-                ScreenHeight = 720,
-            });
-            WState.UseRuntime(runtime);
-            GameScenes.RegisterAll(runtime);
-            runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
-            new HeadlessHost(runtime).Run(4);
-            var found = new Dictionary<string, (int X, int Y)>();
-            foreach (var rect in runtime.FindObjectsOfType<RectTransform>(includeInactive: true))
-            {
-                var c = rect.GetWorldCorners();
-                var centre = new Vector2(c[0].X + c[2].X, c[0].Y + c[2].Y) / 2;
-                found.TryAdd(rect.SceneObject.Name, ((int)MathF.Round(centre.X), 720 - (int)MathF.Round(centre.Y)));
-            }
-            foreach (var s in runtime.Scenes.LoadedScenes.ToArray())
-            {
-                foreach (var root in s.RootObjects.ToArray())
-                    runtime.DestroyImmediate(root);
-            }
-            return found;
+            var c = rect.GetWorldCorners();
+            var centre = new Vector2(c[0].X + c[2].X, c[0].Y + c[2].Y) / 2;
+            found.TryAdd(rect.SceneObject.Name, ((int)MathF.Round(centre.X), 720 - (int)MathF.Round(centre.Y)));
         }
-        finally
-        {
-            if (Directory.Exists(data))
-                Directory.Delete(data, recursive: true);
-        }
+        return found;
     }
 }
