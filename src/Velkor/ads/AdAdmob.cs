@@ -116,6 +116,22 @@ public class AdAdmob : Adbase
         }
     }
 
+    /// <summary>A copy starts uninitialised: the original's ad objects and pending request stay the original's.</summary>
+    protected override void OnCloned(Engine.CloneMap map)
+    {
+        base.OnCloned(map);
+        bannerAd = null;
+        interstitialAd = null;
+        rewardAd = null;
+        OnRewardResult = null;
+        hop = null;
+        bannerFailed = null;
+        interstitialClosed = null;
+        rewardClosed = null;
+        rewardEarned = null;
+        rewardFailed = null;
+    }
+
     private void OnSdkInitialized(InitializationStatus status)
     {
         _ = status; // every completion counts as success

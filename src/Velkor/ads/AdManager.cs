@@ -48,6 +48,12 @@ public class AdManager : Component
 
     protected override void OnDestroy() => instance = null;
 
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        dic_advertiser = new();
+    }
+
     private IEnumerator CoInitialize()
     {
         yield return null;

@@ -9,9 +9,18 @@ namespace Velkor.Ads;
 /// </summary>
 public class AdMoviePlayButton : Component
 {
-    public readonly EngineEvent onRewardSucess = new();
+    public EngineEvent onRewardSucess = new();
     public Advertiser advertiserType = Advertiser.Admob;
     public Button? btnRewared;
+
+    protected override void RequireComponents(RequiredComponents required) => required.Add<Button>();
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        onRewardSucess = new EngineEvent();
+        btnRewared = null;
+    }
 
     protected override void Awake()
     {

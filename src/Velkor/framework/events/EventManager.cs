@@ -92,6 +92,13 @@ public class EventManager : Component
             Scenes.SceneLoaded -= sceneLoaded;
     }
 
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        Listeners = new();
+        sceneLoaded = null;
+    }
+
     /// <summary>A listener that is an engine object is gone once destroyed; any other listener lives while referenced.</summary>
     private static bool IsLive(IEventListener listener) => listener is not EngineObject o || o.IsAlive;
 }
