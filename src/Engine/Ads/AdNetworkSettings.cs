@@ -13,6 +13,12 @@ public sealed class AdNetworkSettings
     public const string PlaceholderInterstitialId = "house-pub-0000000000000000/0000000002";
     public const string PlaceholderRewardId = "house-pub-0000000000000000/0000000003";
 
+    /// <summary>
+    /// Whether the app puts up its banner. Off by default: the game's screens keep their main buttons along the
+    /// bottom edge, where the banner goes.
+    /// </summary>
+    public bool Banner { get; init; }
+
     public string BannerId { get; init; } = PlaceholderBannerId;
 
     public string InterstitialId { get; init; } = PlaceholderInterstitialId;

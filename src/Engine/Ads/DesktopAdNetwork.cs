@@ -47,7 +47,6 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     private readonly Random random;
     private readonly Func<bool> isOnline;
     private readonly Screen screen;
-    private bool initialized;
     private FullScreenAd? showing;
     private bool wasHeld;
     private bool pressOnClose;
@@ -80,12 +79,6 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        lock (gate)
-        {
-            if (!initialized)
-                Log.Info($"Ad network: {Name} ready");
-            initialized = true;
-        }
         delivery.Post("the initialisation callback", () => onComplete(new InitializationStatus(Name)));
     }
 
