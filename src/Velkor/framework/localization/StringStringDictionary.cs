@@ -1,0 +1,10 @@
+namespace Velkor.Localization;
+
+/// <summary>One key's texts by language name ("Korean", "English", ...); names compare exactly.</summary>
+public class StringStringDictionary : Dictionary<string, string>
+{
+    public StringStringDictionary()
+        : base(StringComparer.Ordinal)
+    {
+    }
+}
