@@ -1,7 +1,9 @@
+using Engine;
+
 namespace Velkor.Localization;
 
 /// <summary>The localisation table: text key to that key's texts by language. Keys compare exactly.</summary>
-public class LanguageDictionary : Dictionary<string, StringStringDictionary>
+public class LanguageDictionary : SerializableTable<string, StringStringDictionary>
 {
     public LanguageDictionary()
         : base(StringComparer.Ordinal)

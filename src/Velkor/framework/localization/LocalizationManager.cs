@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Assets;
 
 namespace Velkor.Localization;
 
@@ -56,6 +57,12 @@ public class LocalizationManager : Component
     }
 
     protected override void Start() => Language = Device.SystemLanguage;
+
+    protected override void ReadFields(TemplateFields fields)
+    {
+        langURL = fields.String(nameof(langURL), langURL);
+        fields.Table(nameof(Langs), Langs, k => k.String(), v => (StringStringDictionary)v.Table(new StringStringDictionary(), k => k.String(), x => x.String()));
+    }
 
     protected override void OnDestroy()
     {
