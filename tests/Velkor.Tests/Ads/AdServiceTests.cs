@@ -56,9 +56,9 @@ public class AdServiceTests
     {
         using var world = new AdsWorld(failureRate: 1);
         var (manager, adapters) = world.Build();
-        Assert.True(world.StepUntil(() => world.Log.Contains("Ad network: rewarded video load failed: no ad to show right now"), 120));
-        var failedLoads = world.Log.Count(l => l.StartsWith("Ad failed to load (NoFill, unit 'house-pub-0000000000000000/0000000003')", StringComparison.Ordinal));
-        Assert.Equal(1, failedLoads);
+        static bool RewardFailure(string l) => l.StartsWith("Ad failed to load (NoFill, unit 'house-pub-0000000000000000/0000000003')", StringComparison.Ordinal);
+        Assert.True(world.StepUntil(() => world.Log.Any(RewardFailure), 120));
+        Assert.Contains("Ad network: rewarded video load failed: no ad to show right now", world.Log);
 
         var answers = new Answers();
         manager.ShowRewardVideo(Advertiser.Admob, answers.Callback);
@@ -66,7 +66,7 @@ public class AdServiceTests
         Assert.Null(adapters[0].OnRewardResult);
 
         world.Pass(1f);
-        Assert.Equal(2, world.Log.Count(l => l.StartsWith("Ad failed to load (NoFill", StringComparison.Ordinal) && l.Contains("/0000000003", StringComparison.Ordinal)));
+        Assert.Equal(2, world.Log.Count(RewardFailure));
         Assert.Equal([AdResultType.Fail], answers.Results);
     }
 
