@@ -71,8 +71,6 @@ public sealed class AudioSystem : IDisposable
     private AudioClip LoadAndTell(string filePath)
     {
         var clip = AudioClip.FromFile(filePath);
-        if (!IsDeviceReady)
-            TellSilent();
         runtime.Log.Info($"Sound loaded: {clip.Name} ({clip.Length:0.0} s)");
         return clip;
     }

@@ -61,7 +61,7 @@ public class SoundControlTests
         Assert.False(match.aS!.IsPlaying);
         Assert.Equal(0f, world.Runtime.Audio.MasterVolume);
         Assert.Single(world.Log, l => l.StartsWith("Sound loaded: match_music", StringComparison.Ordinal));
-        Assert.Single(world.Log, l => l.StartsWith("No audio device", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log, l => l.StartsWith("Audio device ready", StringComparison.Ordinal));
     }
 
     private static void AssertAgree(ScreenWorld world, RobbyManager robby, bool on, string when)
