@@ -1,4 +1,5 @@
 using Engine;
+using Velkor.Loading;
 using Velkor.SceneManageMent;
 
 namespace Velkor;
@@ -12,5 +13,6 @@ public static class VelkorServices
     public static void Build(Runtime runtime)
     {
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        LoadingView.Build(runtime);
     }
 }
