@@ -35,7 +35,7 @@ public class LoadingTests
         var (w, manager) = World();
         using var _ = w;
         Assert.Same(manager, LoadingManager.Instance);
-        Assert.Equal([LoadingType.Common, LoadingType.Scene], manager.dic_loading.Keys);
+        Assert.Equal([LoadingType.Scene, LoadingType.Common], manager.dic_loading.Keys);
         Assert.False(Spinner(manager).gbj_root!.ActiveSelf);
         Assert.False(Bar(manager).gbj_root!.ActiveSelf);
         Assert.True(manager.GetComponent<Canvas>()!.SortOrder > 0);

@@ -5,10 +5,10 @@ using Engine.UI;
 namespace Velkor.Loading;
 
 /// <summary>
-/// The ready-made loading service: a canvas drawn over every screen holding the service, a spinner (kind
-/// <see cref="LoadingType.Common"/>: a ring of dots on a small badge in the middle of the screen, leaving the screen
-/// usable) and a progress bar (kind <see cref="LoadingType.Scene"/>: the screen dimmed and blocked, a bar with its
-/// percentage below it). Both start hidden.
+/// The ready-made loading service: a canvas drawn over every screen holding the service, a progress bar (kind
+/// <see cref="LoadingType.Scene"/>: the screen dimmed and blocked, a bar with its percentage in the lower third) and a
+/// spinner (kind <see cref="LoadingType.Common"/>: a ring of dots on a small badge in the middle of the screen, leaving
+/// the screen usable). Both start hidden.
 /// </summary>
 public static class LoadingView
 {
@@ -28,11 +28,12 @@ public static class LoadingView
 
         public const float BarWidth = 560f;
         public const float BarHeight = 18f;
-        public const float BarY = -40f;
-        public const float PercentY = 8f;
+        // In the lower third, clear of a spinner in the middle.
+        public const float BarY = -200f;
+        public const float PercentY = -152f;
         public const float PercentSize = 34f;
 
-        public static readonly Color Badge = Color.FromBytes(24, 29, 43, 225);
+        public static readonly Color Badge = Color.FromBytes(24, 29, 43);
         public static readonly Color Dot = Color.FromBytes(255, 176, 59);
         public static readonly Color Shade = new(0.04f, 0.05f, 0.09f, 0.82f);
         public static readonly Color Track = Color.FromBytes(46, 54, 78);
@@ -55,8 +56,9 @@ public static class LoadingView
                 c.SortOrder = Style.SortOrder;
             });
             var manager = root.AddComponent<LoadingManager>();
-            BuildSpinner(runtime, root.Transform);
+            // The bar first, so that a spinner shown during a scene load draws above its dimming.
             BuildProgressBar(runtime, root.Transform);
+            BuildSpinner(runtime, root.Transform);
             return manager;
         }
     }
