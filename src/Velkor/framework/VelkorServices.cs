@@ -1,5 +1,9 @@
 using Engine;
+using Velkor.Ads;
+using Velkor.EventSystem;
+using Velkor.Firebase;
 using Velkor.Loading;
+using Velkor.ObjectPooling;
 using Velkor.SceneManageMent;
 
 namespace Velkor;
@@ -14,5 +18,9 @@ public static class VelkorServices
     {
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         LoadingView.Build(runtime);
+        runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
+        runtime.CreateObject("EventManager").AddComponent<EventManager>();
+        AdServicePlacement.Place(runtime, runtime.Options.Ads);
+        runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
     }
 }
