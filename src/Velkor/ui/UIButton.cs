@@ -29,10 +29,15 @@ public class UIButton : Selectable, IPointerClickHandler
         btnAction?.Invoke();
     }
 
-    protected override void Awake()
+    /// <summary>The image is what the pointer hits.</summary>
+    protected override void RequireComponents(RequiredComponents required) => required.Add<Image>();
+
+    /// <summary>A copy starts without listeners and keeps its group when the group lies outside the copied tree.</summary>
+    protected override void OnCloned(CloneMap map)
     {
-        // The image is what the pointer hits.
-        if (GetComponent<Image>() is null)
-            SceneObject.AddComponent<Image>();
+        base.OnCloned(map);
+        btnEvent = new EngineEvent();
+        btnAction = null;
+        uiGroup = map.Map(uiGroup);
     }
 }

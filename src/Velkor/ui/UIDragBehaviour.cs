@@ -140,10 +140,27 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
         }
     }
 
+    protected override void RequireComponents(RequiredComponents required)
+    {
+        required.Add<Image>();
+        required.Add<AlphaGroup>();
+    }
+
+    /// <summary>A copy starts home in no zone, with its own events and lists (zones inside the copied tree map to their copies).</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        group = null;
+        obj_curDropZone = null;
+        arr_successZones = map.MapAll(arr_successZones).OfType<UIDropzone>().ToArray();
+        arr_failZones = map.MapAll(arr_failZones).OfType<UIDropzone>().ToArray();
+        obj_beginDrag = new EngineEvent();
+        obj_success = new DropEvent();
+        obj_fail = new DropEvent();
+    }
+
     protected override void Awake()
     {
-        if (GetComponent<Image>() is null)
-            SceneObject.AddComponent<Image>();
         rTfm_this = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         v2_originPos = rTfm_this.AnchoredPosition;
         tfm_originParent = Transform.Parent;

@@ -108,6 +108,14 @@ public class UIDropzone : Component
         return r1.XMax > r2.XMin && r2.XMax > r1.XMin && r1.YMax > r2.YMin && r2.YMax > r1.YMin;
     }
 
+    /// <summary>A copy starts empty with its own event.</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        rTfm_fill = null;
+        obj_dropped = new EngineEvent();
+    }
+
     protected override void Awake()
     {
         rTfm_this = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();

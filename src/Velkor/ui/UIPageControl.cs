@@ -25,7 +25,7 @@ public class UIPageControl : Component
             var template = toggle_Base!;
             for (var i = list_Toggles.Count; i < number; i++)
             {
-                SceneObject? copy = null; // HOLD until cloning lands
+                var copy = Instantiate(template.SceneObject, template.Transform.Parent);
                 var dot = copy?.GetComponent<Toggle>();
                 if (dot is null)
                     break;
@@ -51,6 +51,14 @@ public class UIPageControl : Component
     {
         if (index >= 0 && index <= list_Toggles.Count - 1)
             list_Toggles[index].IsOn = true;
+    }
+
+    /// <summary>A copy keeps its own list of dots (those inside the copied tree map to their copies).</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        toggle_Base = map.Map(toggle_Base);
+        list_Toggles = map.MapAll(list_Toggles).OfType<Toggle>().ToList();
     }
 
     protected override void Awake()

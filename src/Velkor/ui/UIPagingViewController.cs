@@ -111,6 +111,23 @@ public class UIPagingViewController : Component, IBeginDragHandler, IEndDragHand
         onPageMoved?.Invoke(pageIndex);
     }
 
+    protected override void RequireComponents(RequiredComponents required)
+    {
+        required.Add<RectTransform>();
+        required.Add<ScrollRect>();
+    }
+
+    /// <summary>A copy starts idle, without a listener.</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        gbj_ContentRoot = map.Map(gbj_ContentRoot);
+        pageControl = map.Map(pageControl);
+        onPageMoved = null;
+        isAnimating = false;
+        animationCurve = null;
+    }
+
     protected override void Awake()
     {
         UpdateView();
