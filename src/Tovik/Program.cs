@@ -104,12 +104,16 @@ public static class App
             return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
+            Ads = ads,
         });
+        if (adsWarning is not null)
+            runtime.Log.Warning(adsWarning);
         SceneCatalog.RegisterAll(runtime);
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {

@@ -11,7 +11,7 @@ public static class SceneCatalog
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
-        Framework.UiKitScene.Register(runtime);
+        Framework.FrameworkScene.Register(runtime);
         GameScenes.RegisterAll(runtime);
     }
 }

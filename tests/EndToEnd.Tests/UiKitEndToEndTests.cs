@@ -14,21 +14,22 @@ public sealed partial class UiKitEndToEndTests
     public void A_tile_drops_into_a_zone_the_paging_view_flicks_one_page_and_the_table_scrolls()
     {
         using var data = new TempFolder();
-        var (app, window) = AppProcess.StartWindowUnderXvfb(["--scene", UiKitScene.Name, "--data-dir", data.Path], Startup);
+        var (app, window) = AppProcess.StartWindowUnderXvfb(["--scene", FrameworkScene.Name, "--data-dir", data.Path], Startup);
         using var _ = app;
-        app.WaitForLine(l => l.EndsWith("UiKit: tab 0", StringComparison.Ordinal), Startup);
-        Thread.Sleep(500);
+        Thread.Sleep(1500);
+        app.XDoTool("keydown", FrameworkScene.TabKeys[UiKitTab.Index].ToString(), "sleep", "0.1", "keyup", FrameworkScene.TabKeys[UiKitTab.Index].ToString());
+        Thread.Sleep(300);
 
         // Drag and drop: tile A from the tray into the replaceable distance zone.
-        Key(app, "F2", "UiKit: tab 1");
+        Key(app, "2", "Framework: UI kit page 2: Drag and drop");
         var tile = Page(UiKitDragPage.TileCentres[0]);
         var zone = Page(UiKitDragPage.Zones[0].Centre + new System.Numerics.Vector2(0, 10));
         Drag(app, window, tile, zone, steps: 8);
-        app.WaitForLine(l => l.EndsWith("UiKit: A dropped in Replaceable", StringComparison.Ordinal), Step);
+        app.WaitForLine(l => l.EndsWith("Framework: A dropped in Replaceable", StringComparison.Ordinal), Step);
         app.SaveScreenshot(data.File("kit-drop.png"), Step);
 
         // Paging view: a short drag that ends in a quick leftward movement turns one page.
-        Key(app, "F3", "UiKit: tab 2");
+        Key(app, "3", "Framework: UI kit page 3: Paging view");
         var centre = Page(new(UiKitPagingPage.ViewX + UiKitPagingPage.ViewW / 2, UiKitPagingPage.ViewY + UiKitPagingPage.ViewH / 2));
         var args = new List<string> { "mousemove", "--window", window, X(centre.X), X(centre.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
         for (var i = 1; i <= 6; i++)
@@ -36,13 +37,13 @@ public sealed partial class UiKitEndToEndTests
         // The last movement and the release in one go, so they land in one frame.
         args.AddRange(["mousemove", "--window", window, X(centre.X - 90), X(centre.Y), "mouseup", "1"]);
         app.XDoTool([.. args]);
-        app.WaitForLine(l => l.EndsWith("UiKit: page 1", StringComparison.Ordinal), Step);
+        app.WaitForLine(l => l.EndsWith("Framework: page 1", StringComparison.Ordinal), Step);
         Thread.Sleep(600);
         app.SaveScreenshot(data.File("kit-paging.png"), Step);
 
         // Table view: the wheel, then a drag, move down the list with only a window's worth of cells.
-        Key(app, "F4", "UiKit: tab 3");
-        app.WaitForLine(l => l.Contains("UiKit: table at row 0", StringComparison.Ordinal), Step);
+        Key(app, "4", "Framework: UI kit page 4: Table view");
+        app.WaitForLine(l => l.Contains("Framework: table at row 0", StringComparison.Ordinal), Step);
         var table = Page(new(UiKitTablePage.ViewX + UiKitTablePage.ViewW / 2, UiKitTablePage.ViewY + UiKitTablePage.ViewH / 2));
         app.XDoTool("mousemove", "--window", window, X(table.X), X(table.Y), "sleep", "0.2", "click", "--repeat", "12", "--delay", "40", "5");
         var wheeled = WaitForRow(app, row => row >= 5);
@@ -53,14 +54,13 @@ public sealed partial class UiKitEndToEndTests
 
         var alive = app.Lines.Select(l => TableLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
         var creates = app.Lines.Count(l => l.Contains("Create : ", StringComparison.Ordinal));
-        // A 420-high window over rows of 64 and 110 with gaps of 6: never more than nine cells, each cloned once.
-        Assert.All(alive, n => Assert.InRange(n, 1, 9));
+        // A 370-high window over rows of 64 and 110 with gaps of 6: never more than eight cells, each cloned once.
+        Assert.All(alive, n => Assert.InRange(n, 1, 8));
         Assert.Equal(alive.Max(), creates);
         Assert.True(dragged > wheeled);
     }
 
-    private static System.Numerics.Vector2 Page(System.Numerics.Vector2 fromPageTopLeft) =>
-        new(UiKitScene.PageLeft + fromPageTopLeft.X, UiKitScene.PageTop + fromPageTopLeft.Y);
+    private static System.Numerics.Vector2 Page(System.Numerics.Vector2 fromPageTopLeft) => UiKitTab.OnPage(fromPageTopLeft);
 
     private static string X(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
@@ -95,6 +95,6 @@ public sealed partial class UiKitEndToEndTests
         return int.Parse(TableLine().Match(line).Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    [GeneratedRegex(@"UiKit: table at row (-?\d+), cells alive (\d+)")]
+    [GeneratedRegex(@"Framework: table at row (-?\d+), cells alive (\d+)")]
     private static partial Regex TableLine();
 }

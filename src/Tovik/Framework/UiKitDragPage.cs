@@ -21,13 +21,13 @@ public static class UiKitDragPage
 
     public static readonly (string Name, string Caption, DropZoneType Type, DropCheckType Check, Vector2 Centre)[] Zones =
     [
-        ("Replaceable", "Replaceable · distance", DropZoneType.Replaceable, DropCheckType.Distance, new(95, 300)),
-        ("Locked", "Locked · distance", DropZoneType.NotReplaceable, DropCheckType.Distance, new(265, 300)),
-        ("OverlapSwap", "Replaceable · overlap", DropZoneType.Replaceable, DropCheckType.Overlap, new(435, 300)),
-        ("OverlapLock", "Locked · overlap", DropZoneType.NotReplaceable, DropCheckType.Overlap, new(605, 300)),
+        ("Replaceable", "Replaceable · distance", DropZoneType.Replaceable, DropCheckType.Distance, new(95, 250)),
+        ("Locked", "Locked · distance", DropZoneType.NotReplaceable, DropCheckType.Distance, new(265, 250)),
+        ("OverlapSwap", "Replaceable · overlap", DropZoneType.Replaceable, DropCheckType.Overlap, new(435, 250)),
+        ("OverlapLock", "Locked · overlap", DropZoneType.NotReplaceable, DropCheckType.Overlap, new(605, 250)),
     ];
 
-    public static readonly Vector2 BinCentre = new(830, 300);
+    public static readonly Vector2 BinCentre = new(830, 250);
 
     internal static void Build(WidgetKit kit, RectTransform area, Action<string> report)
     {
@@ -35,8 +35,8 @@ public static class UiKitDragPage
         var t = board.Transform;
         UiKitLook.KitLabel(kit, "TrayTitle", t, 0, 0, 600, 30, "Drag a tile onto a zone  ·  타일을 칸에 끌어 놓으세요", 19, Theme.Muted);
         kit.Box("Tray", t, 10, 48, 420, 104, Theme.Inset, radius: 14).RaycastTarget = false;
-        var status = UiKitLook.KitLabel(kit, "Status", t, 0, 420, 980, 30, "No drop yet.", 20, Theme.Text);
-        var holding = UiKitLook.KitLabel(kit, "Holding", t, 0, 456, 980, 28, "", 18, Theme.Muted);
+        var status = UiKitLook.KitLabel(kit, "Status", t, 0, 360, 980, 30, "No drop yet.", 20, Theme.Text);
+        var holding = UiKitLook.KitLabel(kit, "Holding", t, 0, 396, 980, 28, "", 18, Theme.Muted);
 
         var zones = new List<UIDropzone>();
         foreach (var (name, caption, type, check, centre) in Zones)

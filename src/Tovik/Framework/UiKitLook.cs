@@ -10,10 +10,15 @@ namespace Tovik.Framework;
 /// <summary>Sizes and colours of the UI kit's development pages, named in one place, and the kit-made widgets they share.</summary>
 internal static class UiKitLook
 {
-    public const string LogPrefix = "UiKit: ";
-
     public const float PageWidth = 980;
-    public const float PageHeight = 530;
+
+    /// <summary>Height of one kit page below the row of page buttons.</summary>
+    public const float PageHeight = 464;
+
+    /// <summary>The row of page buttons above the pages.</summary>
+    public const float PageButtonWidth = 184;
+    public const float PageButtonHeight = 44;
+    public const float PagesTop = 56;
     public const float TileSize = 84;
     public const float ZoneSize = 110;
     public const float DistanceRadius = 60;

@@ -14,8 +14,8 @@ public static class UiKitPagingPage
     public const int PageCount = 5;
 
     /// <summary>The view, from the page's top-left corner.</summary>
-    public const float ViewX = 190, ViewY = 40, ViewW = 600, ViewH = 300;
-    public const float CellW = 500, CellH = 250, CellGap = 40;
+    public const float ViewX = 190, ViewY = 36, ViewW = 600, ViewH = 280;
+    public const float CellW = 500, CellH = 230, CellGap = 40;
 
     internal static void Build(WidgetKit kit, RectTransform area, Action<string> report)
     {
@@ -37,14 +37,14 @@ public static class UiKitPagingPage
         {
             var page = kit.Box("Page" + i, content.Transform, 0, 0, CellW, CellH, UiKitLook.TileColors[i], radius: 18, shadow: 8);
             UiKitLook.KitLabel(kit, "Number", page.Transform, 24, 20, 200, 110, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 96, Theme.Ink).Bold = true;
-            UiKitLook.KitLabel(kit, "Title", page.Transform, 24, 150, CellW - 48, 40, titles[i], 28, Theme.Ink).Bold = true;
-            UiKitLook.KitLabel(kit, "Body", page.Transform, 24, 196, CellW - 48, 30, $"Page {i + 1} of {PageCount}", 19, Theme.Ink);
+            UiKitLook.KitLabel(kit, "Title", page.Transform, 24, 136, CellW - 48, 40, titles[i], 28, Theme.Ink).Bold = true;
+            UiKitLook.KitLabel(kit, "Body", page.Transform, 24, 180, CellW - 48, 30, $"Page {i + 1} of {PageCount}", 19, Theme.Ink);
         }
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
 
-        var dots = kit.Node("Dots", t, ViewX + ViewW * 0.5f - 110, ViewY + ViewH + 16, 220, 24);
+        var dots = kit.Node("Dots", t, ViewX + ViewW * 0.5f - 110, ViewY + ViewH + 14, 220, 24);
         var dotGrid = dots.SceneObject.AddComponent<GridLayout>();
         dotGrid.CellSize = new Vector2(24, 24);
         dotGrid.Spacing = new Vector2(20, 0);
@@ -62,7 +62,7 @@ public static class UiKitPagingPage
         var pageControl = dots.SceneObject.AddComponent<UIPageControl>();
         pageControl.toggle_Base = toggle;
 
-        var label = UiKitLook.KitLabel(kit, "PageLabel", t, ViewX, ViewY + ViewH + 50, ViewW, 30, $"Page 1 / {PageCount}", 22, Theme.Text, TextAnchor.MiddleCenter);
+        var label = UiKitLook.KitLabel(kit, "PageLabel", t, ViewX, ViewY + ViewH + 46, ViewW, 30, $"Page 1 / {PageCount}", 22, Theme.Text, TextAnchor.MiddleCenter);
         var paging = view.SceneObject.AddComponent<UIPagingViewController>();
         paging.gbj_ContentRoot = content.SceneObject;
         paging.pageControl = pageControl;
@@ -72,13 +72,13 @@ public static class UiKitPagingPage
             report($"page {page}");
         });
 
-        var glide = UiKitLook.KitButton(kit, "GlideToLast", t, ViewX, ViewY + ViewH + 100, 290, 56, "movePage(4, 0.6 s)", Theme.Blue);
+        var glide = UiKitLook.KitButton(kit, "GlideToLast", t, ViewX + ViewW + 20, ViewY, 170, 56, "movePage(4, 0.6)", Theme.Blue);
         glide.AddClickListener(() =>
         {
             paging.movePage(PageCount - 1, 0.6f);
             report("movePage 4 over 0.6 s (page index and dots unchanged)");
         });
-        var first = UiKitLook.KitButton(kit, "InitializeFirst", t, ViewX + 310, ViewY + ViewH + 100, 290, 56, "OnInitialize(0)", Theme.Blue);
+        var first = UiKitLook.KitButton(kit, "InitializeFirst", t, ViewX + ViewW + 20, ViewY + 70, 170, 56, "OnInitialize(0)", Theme.Blue);
         first.AddClickListener(() =>
         {
             paging.OnInitialize(0);

@@ -71,7 +71,7 @@ internal sealed class UiKitTableView : UITableViewController<UiKitRow>
             return;
         lastFirst = first;
         lastCount = cells.Count;
-        Log.Info($"{UiKitLook.LogPrefix}table at row {first}, cells alive {cells.Count}");
+        Log.Info($"{FrameworkBoard.LogPrefix}table at row {first}, cells alive {cells.Count}");
         StateLabel.Value = $"{tableData.Count:N0} rows   ·   cells alive {cells.Count}   ·   first live row {first}";
     }
 }
@@ -80,7 +80,7 @@ internal sealed class UiKitTableView : UITableViewController<UiKitRow>
 public static class UiKitTablePage
 {
     public const string Title = "Table view";
-    public const float ViewX = 180, ViewY = 40, ViewW = 620, ViewH = 420;
+    public const float ViewX = 180, ViewY = 36, ViewW = 620, ViewH = 370;
 
     internal static void Build(WidgetKit kit, RectTransform area, Action<string> report)
     {

@@ -65,6 +65,6 @@ public class PageControlTests
     {
         public List<string>? Gone { get; set; }
 
-        protected override void OnDestroy() => Gone?.Add(Name);
+        protected internal override void OnDestroy() => Gone?.Add(Name);
     }
 }
