@@ -14,10 +14,9 @@ namespace Tovik.Framework;
 internal sealed class FrameworkPageKit
 {
     public const float Width = 980;
-    public const float ButtonWidth = 312;
     public const float ButtonHeight = 52;
     public const float Gap = 14;
-    public const int Columns = 3;
+    public const int DefaultColumns = 3;
     public const float SectionHeight = 34;
     public const float LabelHeight = 30;
 
@@ -33,6 +32,7 @@ internal sealed class FrameworkPageKit
     private readonly FrameworkKeys keys;
     private float y;
     private int column;
+    private int columns = DefaultColumns;
 
     public FrameworkPageKit(WidgetKit kit, RectTransform root, FrameworkBoard board, FrameworkKeys keys)
     {
@@ -48,6 +48,19 @@ internal sealed class FrameworkPageKit
     public RectTransform Root { get; }
 
     public FrameworkBoard Board { get; }
+
+    /// <summary>Buttons per row from the next row on (a page with many short captions may take more).</summary>
+    public int Columns
+    {
+        get => columns;
+        set
+        {
+            EndRow();
+            columns = Math.Max(1, value);
+        }
+    }
+
+    public float ButtonWidth => (Width - (Columns - 1) * Gap) / Columns;
 
     /// <summary>A heading across the page; starts a new row.</summary>
     public Text Section(string title)

@@ -1,4 +1,6 @@
 using Engine;
+using Velkor.Localization;
+using Velkor.Popup;
 using Velkor.SceneManageMent;
 
 namespace Velkor;
@@ -9,8 +11,11 @@ namespace Velkor;
 /// </summary>
 public static class VelkorServices
 {
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime, VelkorSettings? settings = null)
     {
+        settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        LocalizationBuilder.Build(runtime, settings.LangUrl);
+        PopupViewBuilder.Build(runtime);
     }
 }
