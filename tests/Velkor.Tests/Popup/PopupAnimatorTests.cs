@@ -67,15 +67,24 @@ public sealed class PopupAnimatorTests
     }
 
     [Fact]
-    public void An_entry_cut_short_by_a_close_leaves_the_next_showing_at_rest()
+    public void An_entry_cut_short_by_a_close_does_not_fight_the_next_one()
     {
         using var w = new PopupWorld();
-        w.Manager.ShowPopup(new PopupInfo.Builder().SetButtons([PopupButtonType.Confirm]).SetAnimation(PopupAnimationType.Scale).Build());
-        w.Step(5);
+        var scale = new PopupInfo.Builder().SetButtons([PopupButtonType.Confirm]).SetAnimation(PopupAnimationType.Scale).Build();
+        w.Manager.ShowPopup(scale);
+        w.Step(10);
         w.Manager.HidePopup();
-        w.Manager.ShowPopup(new PopupInfo.Builder().SetButtons([PopupButtonType.Confirm]).Build());
-        w.Step(40);
-        Assert.Equal(Vector3.One, w.View.Transform.LocalScale);
+        w.Manager.ShowPopup(scale);
+        var seen = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            w.Step();
+            seen.Add(w.View.Transform.LocalScale.X);
+        }
+        // The second entry starts from nothing again and grows smoothly: no frame jumps back to the first one's curve.
+        Assert.InRange(seen[0], 0f, 0.2f);
+        Assert.All(seen.Zip(seen.Skip(1)).Take(15), p => Assert.True(p.Second >= p.First, $"scale fell from {p.First} to {p.Second}"));
+        Assert.Equal(1f, seen[^1], 0.0001f);
     }
 
     [Fact]
