@@ -110,12 +110,16 @@ public static class App
             return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
+            Ads = ads,
         });
+        if (adsWarning is not null)
+            runtime.Log.Warning(adsWarning);
         var framework = new Velkor.VelkorSettings
         {
             LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,

@@ -1,5 +1,9 @@
 using Engine;
+using Velkor.Ads;
+using Velkor.EventSystem;
+using Velkor.Firebase;
 using Velkor.Localization;
+using Velkor.ObjectPooling;
 using Velkor.Popup;
 using Velkor.SceneManageMent;
 
@@ -15,6 +19,10 @@ public static class VelkorServices
     {
         settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
+        runtime.CreateObject("EventManager").AddComponent<EventManager>();
+        AdServicePlacement.Place(runtime, runtime.Options.Ads);
+        runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
         LocalizationBuilder.Build(runtime, settings.LangUrl);
         PopupViewBuilder.Build(runtime);
     }
