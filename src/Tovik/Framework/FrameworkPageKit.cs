@@ -11,7 +11,7 @@ namespace Tovik.Framework;
 /// Lays out one page from the top down: sections, rows of buttons (each on the next free key, shown in its caption)
 /// and labels. Sizes are named here so every page looks alike.
 /// </summary>
-internal sealed class FrameworkPageKit
+public sealed class FrameworkPageKit
 {
     public const float Width = 980;
     public const float ButtonHeight = 52;
@@ -34,7 +34,7 @@ internal sealed class FrameworkPageKit
     private int column;
     private int columns = DefaultColumns;
 
-    public FrameworkPageKit(WidgetKit kit, RectTransform root, FrameworkBoard board, FrameworkKeys keys)
+    internal FrameworkPageKit(WidgetKit kit, RectTransform root, FrameworkBoard board, FrameworkKeys keys)
     {
         this.kit = kit;
         this.keys = keys;

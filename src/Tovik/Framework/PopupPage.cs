@@ -6,7 +6,7 @@ using Velkor.Popup;
 namespace Tovik.Framework;
 
 /// <summary>The popup service: every entry animation, with and without a time stop, and the button kinds.</summary>
-internal sealed class PopupPage : FrameworkPage
+public sealed class PopupPage : FrameworkPage
 {
     public static readonly PopupAnimationType[] Animations =
     [
