@@ -26,6 +26,7 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
         var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
         width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320) r.AddError("--width must be at least 320."); });
         height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240) r.AddError("--height must be at least 240."); });
@@ -35,7 +36,7 @@ public static class Program
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, langUrl,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, langUrl, verbose,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -61,6 +62,7 @@ public static class Program
                 ScreenshotPath = parse.GetValue(screenshot),
                 LogInput = parse.GetValue(logInput),
                 LangUrl = parse.GetValue(langUrl),
+                Verbose = parse.GetValue(verbose),
             };
             exit = App.Run(settings);
         });
@@ -94,6 +96,8 @@ public sealed class AppSettings
 
     /// <summary>Where the localisation table is fetched from; unset: settings.json, then the framework's default.</summary>
     public string? LangUrl { get; init; }
+    /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
 }
 
 public static class App
@@ -116,6 +120,7 @@ public static class App
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
+            StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
             Ads = ads,
         });
         if (adsWarning is not null)
