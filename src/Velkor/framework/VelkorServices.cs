@@ -2,6 +2,7 @@ using Engine;
 using Velkor.Ads;
 using Velkor.EventSystem;
 using Velkor.Firebase;
+using Velkor.Loading;
 using Velkor.Localization;
 using Velkor.ObjectPooling;
 using Velkor.Popup;
@@ -19,6 +20,7 @@ public static class VelkorServices
     {
         settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        LoadingView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);
