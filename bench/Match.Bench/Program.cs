@@ -10,6 +10,8 @@ using Velkor.SceneManageMent;
 // Reports, per template, the game time and the wall time of each match and their ratio; the baseline is the game
 // clock itself (a ratio of 1 is real time).
 //   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2]
+// With --levels N it instead plays N matches against each computer level and reports how often the computer's own
+// push brings the tower down (see LevelSoak).
 var matches = 3;
 var sets = new[] { 1, 4, 0 };
 for (var i = 0; i < args.Length; i++)
@@ -21,6 +23,12 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var assets = FindAssets();
+var levels = Array.IndexOf(args, "--levels");
+if (levels >= 0)
+{
+    LevelSoak.Run(assets, levels + 1 < args.Length ? int.Parse(args[levels + 1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+    return;
+}
 Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
 Console.WriteLine($"{"set",3} {"floors",6} {"match",5} {"turns",5} {"game s",8} {"wall s",8} {"x real",7}  result");
 var ratios = new List<double>();

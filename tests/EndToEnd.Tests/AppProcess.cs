@@ -276,3 +276,14 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "xvfb-run is not installed (install xvfb and xdotool to run the window tests)";
     }
 }
+
+/// <summary>A table of window tests: skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (!AppProcess.XvfbAvailable && !ci)
+            Skip = "xvfb-run is not installed (install xvfb and xdotool to run the window tests)";
+    }
+}

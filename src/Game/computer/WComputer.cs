@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -7,6 +8,10 @@ using Engine.Rendering;
 /// The computer's seat. One endless driver runs a state task at a time: it waits while the human plays; given the
 /// turn it searches a block, shows it (camera swing, red overlay), pushes it once along its forward axis and goes
 /// back to waiting. The fallen block, seen by the fall detector, hands the turn back; this seat never does.
+/// Its level decides how it plays: <see cref="ComputerLevel.Normal"/> as described; <see cref="ComputerLevel.Easy"/>
+/// now and then pushes off-centre or too hard, as a person does; <see cref="ComputerLevel.Hard"/> tries several
+/// pushes in copies of the physics world while it shows its choice and takes the one that leaves the tower most
+/// settled. Its pauses vary a little from turn to turn.
 /// </summary>
 public class WComputer : Component
 {
@@ -29,6 +34,41 @@ public class WComputer : Component
     private WBlockChooser? chooser;
     private bool reportedNoTower;
     private bool stopped;
+    private WPushLookahead? lookahead;
+    private PushPlan plan;
+
+    /// <summary>How the chosen block is pushed: the force, and where on the block it acts (its centre when none).</summary>
+    public readonly record struct PushPlan(Vector3 Force, Vector3? Point, string Kind);
+
+    /// <summary>Share of the easy computer's pushes that go wrong.</summary>
+    public const float EasyErrorRate = 0.4f;
+
+    /// <summary>Most candidate pushes the hard computer tries.</summary>
+    public const int HardCandidates = 6;
+
+    /// <summary>How the computer plays; the match sets it from the lobby's choice.</summary>
+    public ComputerLevel level = ComputerLevel.Normal;
+
+    /// <summary>The computer's latest push: what kind it was ("push", "off-centre", "too hard", "looked ahead").</summary>
+    public string LastPushKind => plan.Kind ?? "";
+
+    /// <summary>Pushes made this match.</summary>
+    public int Pushes { get; private set; }
+
+    /// <summary>The stored level name ("Easy", "Normal", "Hard"); anything else, and nothing, is Normal.</summary>
+    public static ComputerLevel LevelFromName(string? name) => name switch
+    {
+        "Easy" => ComputerLevel.Easy,
+        "Hard" => ComputerLevel.Hard,
+        _ => ComputerLevel.Normal,
+    };
+
+    public enum ComputerLevel
+    {
+        Easy = 0,
+        Normal = 1,
+        Hard = 2,
+    }
 
     public enum ComputerState
     {
@@ -62,6 +102,7 @@ public class WComputer : Component
     {
         stopped = true;
         StopAllTasks();
+        DropLookahead();
         SetState(ComputerState.Wait);
         if (IsActiveAndEnabled)
             StartTask(Drive());
@@ -80,6 +121,8 @@ public class WComputer : Component
     }
 
     protected override void OnEnable() => StartTask(Drive());
+
+    protected override void OnDisable() => DropLookahead();
 
     private IEnumerator Drive()
     {
@@ -118,6 +161,8 @@ public class WComputer : Component
         yield return null;
         while (!TryChoose())
             yield return null;
+        if (level == ComputerLevel.Hard)
+            StartLookahead();
         SetState(ComputerState.Select);
     }
 
@@ -141,16 +186,22 @@ public class WComputer : Component
     private IEnumerator Select()
     {
         topPanel?.SetMessage("Select");
-        yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(Vary(1f));
+        // The hard computer's tries have had this second on worker threads; its choice is known from here on.
+        if (lookahead is not null)
+            TakeLookahead();
         var block = EngineObject.Alive(selectedBlock) ? selectedBlock : null;
         var nav = Camera.GetMain(Runtime)?.SceneObject.GetComponent<CameraNav>();
         if (block is not null && nav is not null)
-            nav.Cam_event(nav.distance, block.Transform.LocalEulerAngles.Y, 0f, block.Transform.Position, true, 0f, 0f, 2f);
+        {
+            var view = WCameraViews.BlockView(block, nav.distance, nav.minDistance, nav.maxDistance);
+            nav.Cam_event(view.Distance, view.Yaw, view.Pitch, block.Transform.Position, true, 0f, 0f, 2f);
+        }
         yield return null;
         block = EngineObject.Alive(selectedBlock) ? selectedBlock : null;
         if (block is not null && EngineObject.Alive(redBlock))
             WSelectionOverlay.Lay(redBlock, block, selectedBlockMesh, OverlayScale, redColor);
-        yield return new WaitSeconds(3f);
+        yield return new WaitSeconds(Vary(3f));
         SetState(ComputerState.Push);
     }
 
@@ -160,18 +211,103 @@ public class WComputer : Component
         yield return null;
         if (EngineObject.Alive(selectedBlock))
         {
-            var floor = selectedBlock.GetComponent<WBlock>()?.floor ?? 0;
-            var force = WShotPower.PushForce(_shotPower, floor);
-            selectedBlock.GetComponent<Rigidbody>()?.AddForce(selectedBlock.Transform.Forward * force, ForceMode.Force);
+            var push = PlanPush(selectedBlock);
+            var body = selectedBlock.GetComponent<Rigidbody>();
+            if (push.Point is { } point)
+                body?.AddForceAtPosition(push.Force, point, ForceMode.Force);
+            else
+                body?.AddForce(push.Force, ForceMode.Force);
+            plan = push;
+            Pushes++;
+            Log.Info($"Computer ({level}) pushes {selectedBlock.Name}: {push.Kind}");
         }
-        yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(Vary(1f));
         SetState(ComputerState.End);
     }
+
+    /// <summary>
+    /// The push for the chosen block: the base force along its forward axis; on the easy level, now and then, near
+    /// its edge (it twists and drags its neighbours) or much too hard and a little askew.
+    /// </summary>
+    private PushPlan PlanPush(SceneObject block)
+    {
+        var floor = block.GetComponent<WBlock>()?.floor ?? 0;
+        var force = block.Transform.Forward * WShotPower.PushForce(_shotPower, floor);
+        if (level != ComputerLevel.Easy || Random.NextDouble() >= EasyErrorRate)
+            return new PushPlan(force, null, level == ComputerLevel.Hard ? "looked ahead" : "push");
+        if (Random.Next(2) == 0)
+        {
+            // Near the block's edge: it twists as it goes and drags the floor above with it.
+            var side = (Random.Next(2) == 0 ? -1f : 1f) * (0.4f + 0.1f * (float)Random.NextDouble());
+            var point = block.Transform.Position + block.Transform.Right * side * block.Transform.LossyScale.X;
+            return new PushPlan(force * (1.6f + 0.4f * (float)Random.NextDouble()), point, "off-centre");
+        }
+        // A jab: far too strong and a little off the block's axis, so it shoves its neighbours too.
+        var twist = (Random.Next(2) == 0 ? -1f : 1f) * (12f + 13f * (float)Random.NextDouble()) * MathF.PI / 180f;
+        var jab = Vector3.Transform(force * (2.5f + (float)Random.NextDouble()), Quaternion.CreateFromAxisAngle(Vector3.UnitY, twist));
+        return new PushPlan(jab, null, "too hard");
+    }
+
+    /// <summary>The hard level's candidates: blocks the search could have chosen, the search's own first.</summary>
+    private void StartLookahead()
+    {
+        DropLookahead();
+        if (!EngineObject.Alive(pBlock) || !EngineObject.Alive(selectedBlock))
+            return;
+        var tower = pBlock.Transform;
+        var full = WBlockChooser.AnyFullMiddleFloor(tower, floorNum);
+        var pool = new List<SceneObject>();
+        foreach (var child in tower.Children)
+        {
+            var block = child.SceneObject;
+            if (block == selectedBlock || !WBlockChooser.IsPresent(child) || block.GetComponent<WBlock>() is not { } info)
+                continue;
+            if (info.floor <= 1 || info.floor >= floorNum)
+                continue;
+            if (full && WBlockChooser.CountOnFloor(tower, info.floor) < 3)
+                continue;
+            pool.Add(block);
+        }
+        var candidates = new List<WPushLookahead.Candidate> { Candidate(selectedBlock) };
+        while (candidates.Count < HardCandidates && pool.Count > 0)
+        {
+            var i = Random.Next(pool.Count);
+            candidates.Add(Candidate(pool[i]));
+            pool.RemoveAt(i);
+        }
+        lookahead = new WPushLookahead(Physics, candidates);
+    }
+
+    private WPushLookahead.Candidate Candidate(SceneObject block)
+    {
+        var floor = block.GetComponent<WBlock>()?.floor ?? 0;
+        return new WPushLookahead.Candidate(block, block.Transform.Forward * WShotPower.PushForce(_shotPower, floor));
+    }
+
+    private void TakeLookahead()
+    {
+        var best = lookahead!.Best();
+        if (best is { } choice && EngineObject.Alive(choice.Block) && WBlockChooser.IsPresent(choice.Block.Transform))
+        {
+            selectedBlock = choice.Block;
+            selectedFloor = choice.Block.GetComponent<WBlock>()?.floor ?? selectedFloor;
+        }
+        DropLookahead();
+    }
+
+    private void DropLookahead()
+    {
+        lookahead?.Dispose();
+        lookahead = null;
+    }
+
+    /// <summary>A pause of about <paramref name="seconds"/>: between 85% and 125% of it, so turns do not tick like a clock.</summary>
+    private float Vary(float seconds) => seconds * (0.85f + 0.4f * (float)Random.NextDouble());
 
     private IEnumerator End()
     {
         yield return null;
-        yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(Vary(1f));
         SetState(ComputerState.Wait);
     }
 }

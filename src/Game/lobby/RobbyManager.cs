@@ -35,6 +35,11 @@ public class RobbyManager : Component
 
     public Toggle? toggleSoundOff;
 
+    /// <summary>The computer level toggles, in the order Easy, Normal, Hard ("Level_Easy", "Level_Normal", "Level_Hard").</summary>
+    public Toggle?[] levelToggles = [];
+
+    public static readonly string[] LevelToggleNames = ["Level_Easy", "Level_Normal", "Level_Hard"];
+
     private int indexThema;
     private bool isSoundOn = true;
 
@@ -117,6 +122,11 @@ public class RobbyManager : Component
                 SetSound(false);
                 Log.Info("사운드오프");
                 break;
+            default:
+                var level = Array.IndexOf(LevelToggleNames, name);
+                if (level >= 0)
+                    SetLevel((WComputer.ComputerLevel)level);
+                break;
         }
     }
 
@@ -126,6 +136,20 @@ public class RobbyManager : Component
         ShowThema(indexThema);
         ShowMode((int)WState.playMode);
         ShowSound(on: Prefs.GetString(WPrefKeys.Sound) != WPrefKeys.SoundOffValue);
+        ShowLevel(WComputer.LevelFromName(Prefs.GetString(WPrefKeys.ComLevel)));
+    }
+
+    /// <summary>The computer level chosen with its toggles: stored, and the three toggles show it.</summary>
+    private void SetLevel(WComputer.ComputerLevel level)
+    {
+        ShowLevel(level);
+        Prefs.SetString(WPrefKeys.ComLevel, level.ToString());
+    }
+
+    private void ShowLevel(WComputer.ComputerLevel level)
+    {
+        for (var i = 0; i < levelToggles.Length; i++)
+            levelToggles[i]?.SetIsOnWithoutNotify(i == (int)level);
     }
 
     private void SelectMode(WState.EPlayMode mode)

@@ -16,6 +16,13 @@ public class WAutoPlayer : Component
     private float waited;
     private bool pushed;
 
+    /// <summary>
+    /// Play carefully: try up to six of the candidate pushes in copies of the physics world first and make the one
+    /// that leaves the tower most settled (as the hard computer does). Soaks use it so that matches last long
+    /// enough to watch many of the computer's own pushes.
+    /// </summary>
+    public bool lookAhead;
+
     /// <summary>Source of the block choice; give it a seed for a repeatable run.</summary>
     public Random Random { get; set; } = new();
 
@@ -60,10 +67,29 @@ public class WAutoPlayer : Component
         if (candidates.Count == 0)
             return;
         var chosen = candidates[Random.Next(candidates.Count)];
+        if (lookAhead)
+            chosen = Careful(chosen, candidates, floors);
         var floor = chosen.GetComponent<WBlock>()!.floor;
         var force = WShotPower.PushForce(WShotPower.ForFloors(floors), floor);
         chosen.GetComponent<Rigidbody>()?.AddForce(chosen.Transform.Forward * force);
         LastPushed = chosen;
         Pushes++;
     }
+
+    private SceneObject Careful(SceneObject first, List<SceneObject> candidates, int floors)
+    {
+        var pool = candidates.Where(c => c != first).ToList();
+        var tries = new List<WPushLookahead.Candidate> { Candidate(first, floors) };
+        while (tries.Count < 6 && pool.Count > 0)
+        {
+            var i = Random.Next(pool.Count);
+            tries.Add(Candidate(pool[i], floors));
+            pool.RemoveAt(i);
+        }
+        using var lookahead = new WPushLookahead(Physics, tries);
+        return lookahead.Best()?.Block ?? first;
+    }
+
+    private static WPushLookahead.Candidate Candidate(SceneObject block, int floors) =>
+        new(block, block.Transform.Forward * WShotPower.PushForce(WShotPower.ForFloors(floors), block.GetComponent<WBlock>()!.floor));
 }

@@ -59,9 +59,16 @@ public class WGameManager : Component
     {
         if (isOver)
             return;
+        Log.Info($"Turn: {pAutority}");
         switch (pMode)
         {
             case WState.EPlayMode.e1PvsCom when pAutority == WState.PlayerAutority.eShot_1p:
+                // The computer left the camera on the block it pushed: the player starts from the whole tower.
+                if (WState.playerAutority == WState.PlayerAutority.eShot_Com)
+                    FrameTower();
+                OpenSelection(player1);
+                OpenTurn(0);
+                break;
             case WState.EPlayMode.e1Pvs2P when pAutority == WState.PlayerAutority.eShot_1p:
                 OpenSelection(player1);
                 OpenTurn(0);
@@ -168,8 +175,12 @@ public class WGameManager : Component
             Log.Error($"Block set template '{template.Name}' has no WBlockSet on its root; the computer and the fall detector get no tower.");
             return;
         }
-        if (WState.playMode == WState.EPlayMode.e1PvsCom)
-            player_com?.GetComponent<WComputer>()?.SetBlockInfo(pTovik, blockSet.m_nFloorNum);
+        if (WState.playMode == WState.EPlayMode.e1PvsCom && player_com?.GetComponent<WComputer>() is { } computer)
+        {
+            computer.SetBlockInfo(pTovik, blockSet.m_nFloorNum);
+            computer.level = WComputer.LevelFromName(Prefs.GetString(WPrefKeys.ComLevel));
+            Log.Info($"Computer level: {computer.level}");
+        }
         var top = blockSet.m_objTopBlocks;
         collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
     }
@@ -191,6 +202,26 @@ public class WGameManager : Component
             Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded either; the match has no tower.");
         return template;
     }
+
+    /// <summary>Glides the orbit camera to a clear, lit view of the whole standing tower.</summary>
+    private void FrameTower()
+    {
+        var nav = Engine.Rendering.Camera.GetMain(Runtime)?.SceneObject.GetComponent<CameraNav>();
+        if (nav is null || !Alive(pTovik))
+            return;
+        var blocks = new List<Transform>();
+        foreach (var child in pTovik.Transform.Children)
+        {
+            if (WBlockChooser.IsPresent(child) && child.SceneObject.GetComponent<WBlock>() is not null)
+                blocks.Add(child);
+        }
+        var fov = nav.GetComponent<Engine.Rendering.Camera>()?.FieldOfView ?? 50f;
+        if (WCameraViews.TowerView(Runtime, blocks, nav.x, fov, nav.minDistance, nav.maxDistance) is { } framed)
+            nav.Cam_event(framed.View.Distance, framed.View.Yaw, framed.View.Pitch, framed.Target, true, 0f, 0f, TowerViewSeconds);
+    }
+
+    /// <summary>How long the camera takes to glide back to the tower for the player's turn.</summary>
+    public const float TowerViewSeconds = 1.2f;
 
     private static SceneObject? TopAt(SceneObject?[] top, int i) => i < top.Length ? top[i] : null;
 

@@ -19,6 +19,9 @@ public static class WPrefKeys
     /// <summary>String: the initial block type by name.</summary>
     public const string TovikType = "TovikType";
 
+    /// <summary>String: the computer's level, "Easy", "Normal" or "Hard" (empty when never set, read as "Normal").</summary>
+    public const string ComLevel = "ComLevel";
+
     public const string SoundOnValue = "On";
 
     public const string SoundOffValue = "Off";

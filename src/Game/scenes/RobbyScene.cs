@@ -81,6 +81,15 @@ public static class RobbyScene
         var soundOn = runtime.Prefs.GetString(WPrefKeys.Sound) != WPrefKeys.SoundOffValue;
         robby.toggleSoundOn = Toggle(toggles.Transform, "Sound_On", "On", soundOn, null, Anchor.Left, new Vector2(58, 0), new Vector2(112, 46));
         robby.toggleSoundOff = Toggle(toggles.Transform, "Sound_Off", "Off", !soundOn, null, Anchor.Right, new Vector2(-58, 0), new Vector2(112, 46));
+
+        // The computer's level, top left across from the sound: three toggles the lobby keeps to the stored choice.
+        Label(root, "Txt_Level", "컴퓨터", "Computer", 26f, Paper, Anchor.TopLeft, new Vector2(150, -70), new Vector2(280, 44));
+        var levels = Node(root, "LevelToggles", Anchor.TopLeft, new Vector2(150, -125), new Vector2(280, 50));
+        var stored = (int)WComputer.LevelFromName(runtime.Prefs.GetString(WPrefKeys.ComLevel));
+        string[] captions = ["Easy", "Normal", "Hard"];
+        robby.levelToggles = new Toggle?[3];
+        for (var i = 0; i < 3; i++)
+            robby.levelToggles[i] = Toggle(levels.Transform, RobbyManager.LevelToggleNames[i], captions[i], i == stored, null, Anchor.Centre, new Vector2((i - 1) * 92, 0), new Vector2(86, 46));
     }
 
     /// <summary>One theme: its picture and a banner behind the title in the theme's colour.</summary>

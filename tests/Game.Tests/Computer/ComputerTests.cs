@@ -80,8 +80,12 @@ public class ComputerTests : IDisposable
         var forward = block.Transform.Forward;
         var yaw = block.Transform.LocalEulerAngles.Y;
 
-        // One second into Select the camera swings to the block; a frame later the red overlay is on it.
-        Run(1.1f);
+        // About a second into Select the camera swings to the block; a frame later the red overlay is on it.
+        Run(0.8f);
+        Assert.False(rig.Nav.isComputerUse);
+        for (var i = 0; i < 60 && !rig.Nav.isComputerUse; i++)
+            Run(world.Host.FrameTime);
+        Run(world.Host.FrameTime * 2);
         Assert.True(rig.Nav.isComputerUse);
         Assert.Same(block.Transform, redBlock.Transform.Parent);
         Assert.Same(redBlock.Transform, block.Transform.GetChild(0));
@@ -90,18 +94,18 @@ public class ComputerTests : IDisposable
         var mesh = info.blockType == WBlock.BlockType.eCylinder ? Mesh.CylinderOverlay : Mesh.BoxOverlay;
         Assert.Same(mesh, redBlock.GetComponent<MeshRenderer>()!.Mesh);
 
-        // The swing takes 2 s and ends behind the block, looking along its forward axis.
+        // The swing takes 2 s and ends behind the block, a little above it, looking along its forward axis.
         Run(2.1f);
         Assert.False(rig.Nav.isComputerUse);
         Assert.Equal(yaw, rig.Nav.x, 2);
-        Assert.Equal(0f, rig.Nav.y, 3);
+        Assert.Equal(WCameraViews.BlockPitch, rig.Nav.y, 3);
         Assert.True(Vector3.Distance(start, rig.CamTarget.Transform.Position) < 0.05f);
         var look = rig.CameraObject.Transform.Forward;
         Assert.True(Vector3.Dot(Vector3.Normalize(look with { Y = 0f }), forward) > 0.999f);
 
         // The push: one force along the forward axis, for one 0.02 s step.
         var peak = 0f;
-        for (var i = 0; i < 120 && WComputer.comState != WComputer.ComputerState.End; i++)
+        for (var i = 0; i < 300 && WComputer.comState != WComputer.ComputerState.End; i++)
         {
             Run(world.Host.FrameTime);
             peak = MathF.Max(peak, Vector3.Dot(block.GetComponent<Rigidbody>()!.Velocity, forward));
@@ -115,9 +119,10 @@ public class ComputerTests : IDisposable
         var seen = messages.Select(m => m.Message).ToList();
         Assert.Equal(new[] { "Search", "Select", "Push", "Wait" }, seen.SkipWhile(m => m != "Search"));
         double At(string m) => messages.First(x => x.Message == m).Time;
+        // Its pauses (1 s and 3 s in Select, 1 s in Push and in End) each vary between 85% and 125%.
         Assert.InRange(At("Select") - At("Search"), 0.01, 0.05);
-        Assert.InRange(At("Push") - At("Select"), 4.0, 4.06);
-        Assert.InRange(messages[^1].Time - At("Push"), 2.0, 2.1);
+        Assert.InRange(At("Push") - At("Select"), 4.0 * 0.85, 4.0 * 1.25 + 0.06);
+        Assert.InRange(messages[^1].Time - At("Push"), 2.0 * 0.85, 2.0 * 1.25 + 0.1);
     }
 
     [Fact]

@@ -68,8 +68,12 @@ public class ComputerTurnScenarioTests : IDisposable
             Note();
             return !nav.isComputerUse;
         }, 2.2f));
-        Assert.Equal(block.Transform.LocalEulerAngles.Y, nav.x, 2);
-        Assert.Equal(0f, nav.y, 3);
+        // It ends on the block's push axis (behind it, or in front when that side is dark or blocked), a little above
+        // it, with nothing of the room in the way.
+        var off = (nav.x - block.Transform.LocalEulerAngles.Y) % 180f;
+        Assert.True(MathF.Abs(off) < 0.05f || MathF.Abs(MathF.Abs(off) - 180f) < 0.05f, $"yaw {nav.x} is off the block's axis {block.Transform.LocalEulerAngles.Y}");
+        Assert.Contains(nav.y, new[] { WCameraViews.BlockPitch, WCameraViews.BlockPitch + 12f });
+        Assert.True(WCameraViews.IsClear(world.Runtime, nav.target!.Position, new WCameraViews.View(nav.distance, nav.x, nav.y)), "the view of the block is blocked");
         Assert.True(Vector3.Distance(start, nav.target!.Position) < 0.05f);
 
         // One push along the block's forward axis: a velocity change of F / m over one 0.02 s step.
