@@ -5,6 +5,7 @@ using Velkor.Firebase;
 using Velkor.Loading;
 using Velkor.ObjectPooling;
 using Velkor.SceneManageMent;
+using Velkor.Sound;
 
 namespace Velkor;
 
@@ -18,6 +19,7 @@ public static class VelkorServices
     {
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         LoadingView.Build(runtime);
+        SoundView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);
