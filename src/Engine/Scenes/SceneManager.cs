@@ -35,6 +35,9 @@ public sealed class SceneManager
 
     public Scene? ActiveScene => active;
 
+    /// <summary>Loads or unloads are still under way.</summary>
+    public bool IsBusy => pending.Count > 0;
+
     /// <summary>Objects marked to survive unloads live here.</summary>
     public Scene SurvivorScene => survivors ??= new Scene(SurvivorSceneName) { IsLoaded = true };
 
