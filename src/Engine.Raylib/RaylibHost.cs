@@ -78,6 +78,8 @@ public sealed class RaylibHost
         audio = new RaylibAudio(Runtime.Log);
         Runtime.Audio.AttachBackend(audio);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Real frames vary; a slow one slows game time rather than queueing physics steps for the next ones.
+        Runtime.Time.MaxDeltaTime = Runtime.Physics.MaxStepsPerFrame * Clock.FixedDeltaTime;
         renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
         ui = new UiPainter();
         Runtime.Assets.Unloaded += OnAssetsUnloaded;

@@ -8,8 +8,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The runtime's rigid-body world on Jitter2. Each frame it runs as many fixed 0.02 s steps as the scaled time
-/// asks (none while the time scale is 0, at most <see cref="MaxStepsPerFrame"/>), keeping bodies and transforms
-/// in step, and calls trigger callbacks after each step on the main thread.
+/// asks (none while the time scale is 0, at most <see cref="MaxStepsPerFrame"/>: the runtime's clock never gives
+/// a frame more game time than that), keeping bodies and transforms in step, and calls trigger callbacks after
+/// each step on the main thread.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -44,7 +45,9 @@ public sealed class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayTriggers;
     private float accumulator;
-    private int maxStepsPerFrame = 5;
+    // Two: a frame slower than 0.04 s slows game time. Five let one slow frame queue up steps that made the next
+    // frame slower still (2 to 3.5 steps a frame and up to twice the frame time while a tower was awake).
+    private int maxStepsPerFrame = 2;
     private int awakeBodies;
     private bool disposed;
 
@@ -101,7 +104,10 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Cap on fixed steps in one frame; time beyond it is dropped, so a slow frame cannot make the next one slower.</summary>
+    /// <summary>
+    /// Cap on fixed steps in one frame (2 by default). The runtime's scaled clock moves at most this many steps a
+    /// frame, so game time and physics stay together; time beyond it is dropped, never made up by later frames.
+    /// </summary>
     public int MaxStepsPerFrame
     {
         get => maxStepsPerFrame;

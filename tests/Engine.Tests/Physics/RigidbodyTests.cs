@@ -97,6 +97,34 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.Y < lifted, "a teleported body falls again");
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.1f, 1f)]
+    [InlineData(1f / 60f, 3f)]
+    public void Slow_frames_run_at_most_two_steps_and_game_time_slows_with_them(float frameTime, float timeScale)
+    {
+        using var w = new TestWorld();
+        FreeBody(w, new Vector3(0, 100, 0), useGravity: true);
+        var physics = w.Runtime.Physics;
+        w.Runtime.Time.TimeScale = timeScale;
+        w.Runtime.Time.MaxDeltaTime = physics.MaxStepsPerFrame * Clock.FixedDeltaTime; // as the window host sets it
+        var most = 0L;
+        for (var i = 0; i < 300; i++)
+        {
+            var before = physics.StepCount;
+            w.Runtime.Step(frameTime);
+            most = Math.Max(most, physics.StepCount - before);
+        }
+        Assert.InRange(most, 0, 2);
+        // Game time is what physics simulated (give or take the part of a step still owed), never more.
+        var simulated = physics.StepCount * Clock.FixedDeltaTime;
+        Assert.InRange(w.Runtime.Time.Time - simulated, -1e-3, Clock.FixedDeltaTime);
+        Assert.InRange(w.Runtime.Time.Time, 0, 300 * Math.Min(frameTime * timeScale, 0.04f) + 1e-3);
+        Assert.Equal(300 * frameTime, w.Runtime.Time.UnscaledTime, 3);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_physics_and_a_long_frame_runs_a_capped_number_of_steps()
     {
@@ -118,6 +146,7 @@ public class RigidbodyTests
 
         w.Runtime.Step(2f);
         Assert.Equal(2 + physics.MaxStepsPerFrame, physics.StepCount);
+
         w.Runtime.Step(Clock.FixedDeltaTime);
         Assert.Equal(3 + physics.MaxStepsPerFrame, physics.StepCount); // the dropped time is not made up later
     }
