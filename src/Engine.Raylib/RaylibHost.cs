@@ -201,12 +201,13 @@ public sealed class RaylibHost
     private void OnAssetsUnloaded() => releasePending = true;
 
     /// <summary>
-    /// Frames that start with a scene load or unload under way show nothing the player waits to see; they skip the
-    /// frame-rate cap's wait, so the next screen (the lobby at start-up) appears a few frames' waits sooner.
+    /// Frames that start with a quick scene load or unload under way show nothing the player waits to see; they skip
+    /// the frame-rate cap's wait, so the next screen (the lobby at start-up) appears a few frames' waits sooner.
+    /// Loads read over several frames or held back (a loading screen's) keep the cap.
     /// </summary>
     private void PaceLoading()
     {
-        if (Options.VSync || Options.TargetFps <= 0 || Runtime.Scenes.IsBusy == uncapped)
+        if (Options.VSync || Options.TargetFps <= 0 || Runtime.Scenes.QuickChangePending == uncapped)
             return;
         uncapped = !uncapped;
         Raylib.SetTargetFPS(uncapped ? 0 : Options.TargetFps);

@@ -30,6 +30,13 @@ public sealed class MeshRenderer : Component
 
     public bool HasOwnMaterial => ownMaterial is not null;
 
+    /// <summary>The copy shares the shared material and gets its own copy of an own material.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        ownMaterial = ownMaterial?.Clone();
+    }
+
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;
