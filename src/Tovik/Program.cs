@@ -108,12 +108,16 @@ public static class App
         }
 
         StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
+        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
+            Ads = ads,
         });
+        if (adsWarning is not null)
+            runtime.Log.Warning(adsWarning);
         SceneCatalog.RegisterAll(runtime);
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {

@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Device;
@@ -34,6 +35,9 @@ public sealed class RuntimeOptions
 
     public IInputSource? InputSource { get; init; }
 
+    /// <summary>The ad units and how the desktop ad network behaves.</summary>
+    public AdNetworkSettings Ads { get; init; } = new();
+
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
@@ -51,10 +55,11 @@ public sealed class RuntimeOptions
 /// One running engine: its objects, scenes and services, and the frame loop every host runs.
 ///
 /// The frame, in order:
-///  1. input (the host's source is polled)
+///  1. input (the host's source is polled; the ad overlay takes what is meant for it)
 ///  2. time (scaled and unscaled clocks advance; the scaled clock by at most <see cref="Clock.MaxDeltaTime"/>,
 ///     which the window host sets to <see cref="PhysicsWorld.MaxStepsPerFrame"/> fixed steps: a frame the machine
-///     could not keep up with slows game time instead of piling physics steps onto the next frames)
+///     could not keep up with slows game time instead of piling physics steps onto the next frames), then the ad
+///     network's loads and video (real time)
 ///  3. scene operations (pending loads and unloads advance one stage)
 ///  4. UI pointer events
 ///  5. fixed physics steps of 0.02 s for the scaled time accumulated (never more than
@@ -119,6 +124,8 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
         Cameras = new Engine.Rendering.CameraRegistry(this);
+        Ads = new DesktopAdNetwork(Options.Ads, Screen, Log, () => Device.IsNetworkReachable);
+        Input.Interceptor = Ads;
         // The engine's own asset kinds; templates and text come with the store itself, sounds with the audio system.
         Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));
     }
@@ -155,6 +162,9 @@ public sealed class Runtime : IDisposable
 
     public UiSystem UI { get; }
 
+    /// <summary>The advertising network: the desktop house-ad network, drawn by the window host above the UI.</summary>
+    public DesktopAdNetwork Ads { get; }
+
     internal Engine.Rendering.CameraRegistry Cameras { get; }
 
     /// <summary>Set once the quit moment has run; hosts end their loop.</summary>
@@ -176,6 +186,7 @@ public sealed class Runtime : IDisposable
         {
             Input.BeginFrame(Time.FrameCount + 1);
             Time.Advance(deltaTime);
+            Ads.Tick(Time.UnscaledDeltaTime);
             Scenes.Process();
             UI.Process();
             Physics.Simulate(Time.DeltaTime);
