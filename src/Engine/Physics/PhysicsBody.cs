@@ -111,6 +111,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// <summary>Recreates every shape from the colliders' current sizes and the object's lossy scale.</summary>
     public void RebuildShapes()
     {
+        world.Touch();
         if (Body.Shapes.Count > 0)
             Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         shapes.Clear();
@@ -143,12 +144,14 @@ internal sealed class PhysicsBody : ITransformListener
                 break;
             }
         }
+        world.Touch();
         Body.Friction = material.Friction;
         Body.Restitution = material.Restitution;
     }
 
     public void ApplyMotion()
     {
+        world.Touch();
         var want = Rigid is null ? MotionType.Static : Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != want)
             Body.MotionType = want;
@@ -169,6 +172,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// </summary>
     public void ApplyGravity()
     {
+        world.Touch();
         var on = Rigid?.UseGravity ?? false;
         if (Body.AffectedByGravity != on)
             Body.AffectedByGravity = on;
@@ -185,6 +189,7 @@ internal sealed class PhysicsBody : ITransformListener
         MarkWake();
         if (mode == ForceMode.Impulse)
         {
+            world.Touch();
             Body.ApplyImpulse(force.ToJitter(), true);
             return;
         }
@@ -220,6 +225,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.Velocity = velocity.ToJitter();
         WakeUp();
     }
@@ -228,6 +234,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.AngularVelocity = velocity.ToJitter();
         WakeUp();
     }
@@ -272,6 +279,7 @@ internal sealed class PhysicsBody : ITransformListener
         }
         if (!moved)
             return;
+        world.Touch();
         if (!IsStatic)
             MarkWake();
         // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.

@@ -49,6 +49,9 @@ public sealed class PhysicsWorld : IDisposable
     // frame slower still (2 to 3.5 steps a frame and up to twice the frame time while a tower was awake).
     private int maxStepsPerFrame = 2;
     private int awakeBodies;
+    // Something changed since the last Jitter2 step (a body added, removed, moved, pushed, woken or reshaped, a
+    // setting changed). A world with no awake body and no change stays exactly as it is, so its step is skipped.
+    private bool touched = true;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -79,6 +82,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             world.SubstepCount = Math.Max(1, value);
             UpdateGravityPerSubstep();
+            Touch();
         }
     }
 
@@ -86,7 +90,11 @@ public sealed class PhysicsWorld : IDisposable
     public bool AllowSleeping
     {
         get => world.AllowDeactivation;
-        set => world.AllowDeactivation = value;
+        set
+        {
+            world.AllowDeactivation = value;
+            Touch();
+        }
     }
 
     /// <summary>Lets steps run on Jitter2's worker threads while many bodies are awake; on by default with four or more processors.</summary>
@@ -101,6 +109,7 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             world.Gravity = value.ToJitter();
             UpdateGravityPerSubstep();
+            Touch();
         }
     }
 
@@ -183,6 +192,9 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Fixed steps whose Jitter2 step was skipped because nothing was awake and nothing had changed.</summary>
+    public long SkippedSteps { get; private set; }
+
     /// <summary>One fixed step: code-moved transforms in, queued forces, the Jitter2 step, poses out, triggers.</summary>
     internal void StepOnce()
     {
@@ -190,8 +202,16 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in forced)
             body.ApplyQueuedForce(Clock.FixedDeltaTime);
         forced.Clear();
-        world.Step(Clock.FixedDeltaTime, MultiThreaded && awakeBodies >= MultiThreadedFromAwake);
         StepCount++;
+        // An empty or all-asleep world: Jitter2 would still walk its structures (30 to 70 µs) to change nothing.
+        // Its activations apply only inside a step, so any change at all (touched) runs the step.
+        if (!touched && world.RigidBodies.ActiveCount == 0)
+        {
+            SkippedSteps++;
+            return;
+        }
+        touched = false;
+        world.Step(Clock.FixedDeltaTime, MultiThreaded && awakeBodies >= MultiThreadedFromAwake);
         foreach (var body in waking)
             body.ClearWake();
         waking.Clear();
@@ -251,15 +271,27 @@ public sealed class PhysicsWorld : IDisposable
         RemoveIfEmpty(body);
     }
 
-    internal void QueueForce(PhysicsBody body) => forced.Add(body);
+    internal void QueueForce(PhysicsBody body)
+    {
+        forced.Add(body);
+        touched = true;
+    }
 
-    internal void QueueWake(PhysicsBody body) => waking.Add(body);
+    internal void QueueWake(PhysicsBody body)
+    {
+        waking.Add(body);
+        touched = true;
+    }
+
+    /// <summary>Notes a change to a body that the next step must see.</summary>
+    internal void Touch() => touched = true;
 
     private PhysicsBody BodyOf(SceneObject owner)
     {
         if (byObject.TryGetValue(owner, out var body))
             return body;
         body = new PhysicsBody(this, owner, world.CreateRigidBody()) { Index = bodies.Count };
+        touched = true;
         byObject.Add(owner, body);
         bodies.Add(body);
         return body;
@@ -286,6 +318,7 @@ public sealed class PhysicsWorld : IDisposable
         bodies.RemoveAt(bodies.Count - 1);
         body.Detach();
         world.Remove(body.Body);
+        touched = true;
     }
 
     internal void MarkDirty(PhysicsBody body) => dirtyBodies.Add(body);

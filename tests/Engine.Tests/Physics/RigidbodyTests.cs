@@ -74,6 +74,51 @@ public class RigidbodyTests
         Assert.Equal(-2 * g, body.Velocity.Y, 2);
     }
 
+    [Theory]
+    [InlineData("force")]
+    [InlineData("impulse")]
+    [InlineData("teleport")]
+    [InlineData("velocity")]
+    [InlineData("new body")]
+    public void A_world_with_nothing_awake_skips_its_steps_until_something_changes(string change)
+    {
+        using var w = new TestWorld();
+        var physics = w.Runtime.Physics;
+        TowerFixture.CreateBoard(w.Runtime);
+        var body = FreeBody(w, new Vector3(0, 0.5f, 0), useGravity: true);
+        Assert.True(new Engine.Hosting.HeadlessHost(w.Runtime, Clock.FixedDeltaTime).RunUntil(() => body.IsSleeping, 500));
+        var rest = body.Transform.Position;
+        var skipped = physics.SkippedSteps;
+        w.RunPhysicsSteps(20);
+        Assert.Equal(skipped + 20, physics.SkippedSteps);
+        Assert.Equal(rest, body.Transform.Position);
+
+        Transform moved = body.Transform;
+        switch (change)
+        {
+            case "force":
+                body.AddForce(new Vector3(3000, 0, 0));
+                break;
+            case "impulse":
+                body.AddForce(new Vector3(60, 0, 0), ForceMode.Impulse);
+                break;
+            case "teleport":
+                body.Transform.Position += new Vector3(0, 2, 0);
+                rest = body.Transform.Position;
+                break;
+            case "velocity":
+                body.Velocity = new Vector3(2, 0, 0);
+                break;
+            default:
+                moved = FreeBody(w, new Vector3(3, 2, 0), useGravity: true).Transform;
+                rest = moved.Position;
+                break;
+        }
+        w.RunPhysicsSteps(10);
+        Assert.Equal(skipped + 20, physics.SkippedSteps);
+        Assert.True(Vector3.Distance(rest, moved.Position) > 0.05f, $"{change}: still at {moved.Position}");
+    }
+
     [Fact]
     public void Sleeping_body_reports_no_velocity_and_a_force_or_a_teleport_wakes_it()
     {
