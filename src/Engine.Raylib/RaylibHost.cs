@@ -38,6 +38,12 @@ public sealed class RaylibHost
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Wall time of the last frame's runtime step (input, physics, components, tweens).</summary>
+    public TimeSpan LastStepTime { get; private set; }
+
+    /// <summary>Wall time of the last frame's drawing: the scene, the UI and the buffer swap.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
     /// <summary>The drawing of the open window; null before <see cref="Open"/> and after <see cref="Close"/>.</summary>
     public SceneRenderer? Renderer => renderer;
 
@@ -105,12 +111,16 @@ public sealed class RaylibHost
         var dt = Raylib.GetFrameTime();
         if (dt <= 0f)
             dt = 1f / 60f;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Step(MathF.Min(dt, MaxFrameTime));
+        var stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, stepped);
         if (Runtime.HasQuit)
             return false;
 
         var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
         DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(stepped);
         FramesDrawn++;
         ReportFirstFrames();
         if (last)
