@@ -178,6 +178,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginView(camera.ViewMatrix, camera.ProjectionMatrix);
         Rlgl.SetCullFace(CullFront);
 
+        // Depth first, colour second: on a software renderer the lit shader (sixteen shadow taps a pixel) is most
+        // of the frame, and with the nearest depth already in place it runs once per pixel instead of once per
+        // overlapping surface. Both shaders compute the position identically (invariant), so the second pass
+        // meets the depths the first wrote.
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var g in batcher.Merged)
+            Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
+        foreach (var r in batcher.Singles)
+            Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)));
+        Rlgl.ColorMask(true, true, true, true);
+
         foreach (var g in batcher.Merged)
             DrawMerged(g);
         foreach (var r in batcher.Singles)
