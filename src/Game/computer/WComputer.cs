@@ -286,11 +286,24 @@ public class WComputer : Component
 
     private void TakeLookahead()
     {
-        var best = lookahead!.Best();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        WPushLookahead.Candidate? best;
+        try
+        {
+            best = lookahead!.Best();
+        }
+        catch (Exception ex)
+        {
+            // The search's own block is still a fair choice.
+            Log.Warning($"WComputer on '{Name}': looking ahead failed ({ex.GetType().Name}: {ex.Message}); pushing the block it searched.");
+            best = null;
+        }
+        waited.Stop();
         if (best is { } choice && EngineObject.Alive(choice.Block) && WBlockChooser.IsPresent(choice.Block.Transform))
         {
             selectedBlock = choice.Block;
             selectedFloor = choice.Block.GetComponent<WBlock>()?.floor ?? selectedFloor;
+            Log.Info($"Computer (Hard) tried {lookahead!.Candidates.Count} pushes and takes {choice.Block.Name} (the choice waited {waited.Elapsed.TotalMilliseconds:0} ms for the tries)");
         }
         DropLookahead();
     }
