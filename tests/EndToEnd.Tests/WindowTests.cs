@@ -154,7 +154,7 @@ public sealed class WindowTests
         using var running = app;
         Thread.Sleep(500);
 
-        app.XDoTool("keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+        app.XDoTool("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
         app.WaitForLine(l => l == "Input: key Escape up", Startup);
         Assert.Contains("Input: key Escape down", app.Lines);
         Thread.Sleep(200);
