@@ -81,4 +81,36 @@ public sealed class FrameworkSceneTests
         Assert.Contains("Yes  →  예", texts);
         Assert.Contains("확인", texts);
     }
+
+    [Fact]
+    public void The_load_button_shows_the_bar_over_a_real_scene_load_that_holds_at_ninety_then_hides_it()
+    {
+        using var w = Start();
+        var bar = (Velkor.Loading.LoadingScene)Velkor.Loading.LoadingManager.Instance!.GetLoading(Velkor.Loading.LoadingType.Scene)!;
+        Press(w, Key.F1);
+        Press(w, Key.Digit4);
+        Assert.True(bar.gbj_root!.ActiveSelf);
+        Assert.True(w.Host.RunUntil(() => bar.txt_percentage!.Value == "100%", 300), "the bar never showed full at 0.9");
+        Assert.Null(w.Runtime.Scenes.GetSceneByName("FrameworkSample"));
+        Assert.True(bar.gbj_root.ActiveSelf);
+
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName("FrameworkSample") is { IsLoaded: true }, 300), "the sample scene did not load");
+        w.Step(2);
+        Assert.False(bar.gbj_root.ActiveSelf);
+        Assert.Contains("Framework: the sample scene is loaded", w.Log);
+
+        Press(w, Key.Digit5);
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName("FrameworkSample") is null, 60), "the sample scene did not unload");
+    }
+
+    [Fact]
+    public void The_spinner_buttons_show_and_hide_the_spinner()
+    {
+        using var w = Start();
+        var spinner = Velkor.Loading.LoadingManager.Instance!.GetLoading(Velkor.Loading.LoadingType.Common)!;
+        Press(w, Key.Digit1);
+        Assert.True(spinner.gbj_root!.ActiveSelf);
+        Press(w, Key.Digit2);
+        Assert.False(spinner.gbj_root.ActiveSelf);
+    }
 }
