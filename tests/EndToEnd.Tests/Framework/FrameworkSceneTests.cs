@@ -113,4 +113,17 @@ public sealed class FrameworkSceneTests
         Press(w, Key.Digit2);
         Assert.False(spinner.gbj_root.ActiveSelf);
     }
+
+    [Fact]
+    public void The_sound_page_plays_music_and_two_effects_in_one_frame_on_a_second_object()
+    {
+        using var w = Start();
+        Press(w, Key.F2);
+        Press(w, Key.Digit1);
+        Assert.True(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
+        Press(w, Key.Digit7);
+        Assert.Contains(w.Runtime.FindObjectsOfType<Velkor.Sound.SoundObject>(), o => o.Name == Velkor.Sound.SoundPlayer.SOUND_NAME);
+        Press(w, Key.Digit4);
+        Assert.False(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
+    }
 }
