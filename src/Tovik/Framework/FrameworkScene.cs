@@ -26,11 +26,7 @@ public static class FrameworkScene
     /// <summary>The keys of the tabs, in tab order (F12 is the screenshot key).</summary>
     public static readonly Key[] TabKeys = [Key.F1, Key.F2, Key.F3, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10, Key.F11];
 
-    public static void Register(Runtime runtime)
-    {
-        runtime.Scenes.Register(Name, _ => Build(runtime));
-        LoadingPage.RegisterSampleScene(runtime);
-    }
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
 
     public static void Build(Runtime runtime)
     {

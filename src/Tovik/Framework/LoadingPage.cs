@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine;
 using Engine.Scenes;
 using Tovik.Widgets;
@@ -7,86 +8,120 @@ using Velkor.Loading;
 namespace Tovik.Framework;
 
 /// <summary>The loading indicators: the spinner, and the progress bar following a real scene load.</summary>
-internal sealed class LoadingPage : FrameworkPage
+public sealed class LoadingPage : FrameworkPage
 {
-    /// <summary>A small scene that takes a while to read, so that its load can be watched; loaded beside this one.</summary>
-    public const string SampleScene = "FrameworkSample";
+    /// <summary>A scene that only takes its time to load, loaded beside the others and unloaded again.</summary>
+    public const string DemoScene = "FrameworkLoadDemo";
 
-    /// <summary>Frames the sample scene takes to read (about 1.5 s at 60 frames a second).</summary>
-    public const int SampleLoadFrames = 90;
+    /// <summary>How many frames the demo scene takes to read (two seconds at 60 frames a second).</summary>
+    public const int DemoLoadFrames = 120;
 
-    /// <summary>Real seconds the load waits at 0.9 before its scene is let in.</summary>
-    public const float HoldAtReady = 1f;
+    public const float HoldSeconds = 3f;
 
-    private Runtime? runtime;
-    private SceneOperation? current;
+    public const string HeldLine = "demo scene read: held at 90%";
+
+    private FrameworkBoard? board;
+    private LoadingDemo? demo;
 
     public override string Title => "Loading";
 
-    public static void RegisterSampleScene(Runtime runtime) =>
-        runtime.Scenes.Register(SampleScene, _ => runtime.CreateObject("SampleSceneMarker"), SampleLoadFrames);
-
     public override void Build(FrameworkPageKit kit)
     {
-        runtime = kit.Runtime;
-        var board = kit.Board;
-        kit.Section("Spinner  ·  로딩 표시");
-        kit.Button("Spinner on", () => Service(board)?.ShowLoading(LoadingType.Common, null), Theme.Accent);
-        kit.Button("Spinner off", () => Service(board)?.HideLoading(Service(board)?.GetLoading(LoadingType.Common)));
-        kit.Button("Hide every indicator", () => Service(board)?.HideLoading());
+        board = kit.Board;
+        var runtime = kit.Runtime;
+        if (!runtime.Scenes.IsRegistered(DemoScene))
+            runtime.Scenes.Register(DemoScene, _ => runtime.CreateObject("LoadDemoContent"), DemoLoadFrames);
+        demo = kit.Root.SceneObject.AddComponent<LoadingDemo>(d => d.Board = kit.Board);
 
-        kit.Section("Progress of a real scene load  ·  장면 불러오기 진행");
-        kit.Button("Load a scene", () =>
+        kit.Section("Spinner  ·  스피너");
+        kit.Button("Spinner on", () => Show(LoadingType.Common, null));
+        kit.Button("Spinner off", () => Hide(LoadingType.Common));
+        kit.Button("Unknown kind (None)", () => Show(LoadingType.None, null), Theme.AccentDark);
+
+        kit.Section("Progress bar  ·  진행 막대");
+        kit.Button("Load a scene with the bar", () => demo.Load(hold: false));
+        kit.Button($"Load, hold at 90% for {HoldSeconds.ToString(CultureInfo.InvariantCulture)} s", () => demo.Load(hold: true));
+        kit.Button("Bar without an operation", () => Show(LoadingType.Scene, null));
+        kit.Button("Hide every indicator", () =>
         {
-            if (Service(board) is { } service)
-                board.StartTask(LoadSample(service, board));
-        }, Theme.Accent);
-        kit.Button("Unload it", () =>
-        {
-            if (runtime.Scenes.GetSceneByName(SampleScene) is null)
-            {
-                board.Report("the sample scene is not loaded");
-                return;
-            }
-            runtime.Scenes.UnloadSceneAsync(SampleScene);
-            board.Report("unloading the sample scene");
+            Service()?.HideLoading();
+            board?.Report("every indicator hidden");
         });
-        kit.Label($"The load reads its scene over {SampleLoadFrames} frames, holds at 90% for {HoldAtReady.ToString(System.Globalization.CultureInfo.InvariantCulture)} s, then lets it in.", Theme.Muted);
+        kit.Label("The bar reads the load's progress every frame, shows 100% from 0.89 on and hides itself when the load is done.", Theme.Muted);
+        kit.Label("A scene load stops at 90% until its scene is activated.", Theme.Muted);
     }
 
     public override IEnumerable<string> StateParts(FrameworkBoard board)
     {
-        if (current is { IsDone: false } op)
-            yield return $"load {(int)(op.Progress * 100)}%";
-        if (runtime?.Scenes.GetSceneByName(SampleScene) is not null)
-            yield return "sample scene loaded";
+        if (LoadingManager.Instance is not { } service)
+            yield break;
+        var spinner = service.GetLoading(LoadingType.Common);
+        var bar = service.GetLoading(LoadingType.Scene) as Velkor.Loading.LoadingScene; // the game has a LoadingScene of its own
+        yield return "spinner " + (spinner?.gbj_root?.ActiveSelf == true ? "on" : "off");
+        if (bar?.operation_current is { } op)
+            yield return "bar " + (op.Progress * 100f).ToString("0", CultureInfo.InvariantCulture) + "% of the load";
     }
 
-    private static LoadingManager? Service(FrameworkBoard board)
+    private LoadingManager? Service()
     {
         var service = LoadingManager.Instance;
         if (service is null)
-            board.Report("no loading service in the manager scene");
+            board?.Report("no loading service in the manager scene");
         return service;
     }
 
-    private IEnumerator LoadSample(LoadingManager service, FrameworkBoard board)
+    private void Show(LoadingType type, IProgressOperation? operation)
     {
-        if (current is { IsDone: false } || runtime!.Scenes.GetSceneByName(SampleScene) is not null)
+        var shown = Service()?.ShowLoading(type, operation);
+        board?.Report(shown is null ? $"no indicator of kind {type}" : $"{type} shown");
+    }
+
+    private void Hide(LoadingType type)
+    {
+        if (Service() is not { } service)
+            return;
+        service.HideLoading(service.GetLoading(type));
+        board?.Report($"{type} hidden");
+    }
+
+    /// <summary>Runs the demo load: shows the bar on it, optionally holds it at 0.9, then unloads the scene again.</summary>
+    private sealed class LoadingDemo : Component
+    {
+        private bool running;
+
+        public FrameworkBoard? Board { get; set; }
+
+        public void Load(bool hold)
         {
-            board.Report("the sample scene is loading or loaded already: unload it first");
-            yield break;
+            if (running)
+            {
+                Board?.Report("a demo load is already under way");
+                return;
+            }
+            StartTask(Run(hold));
         }
-        var op = runtime.Scenes.LoadSceneAsync(SampleScene, LoadSceneMode.Additive);
-        op.AllowSceneActivation = false;
-        current = op;
-        service.ShowLoading(LoadingType.Scene, op);
-        board.Report("loading the sample scene");
-        while (op.Progress < SceneOperation.ReadyProgress && !op.IsDone)
-            yield return null;
-        yield return new WaitUnscaledSeconds(HoldAtReady);
-        op.AllowSceneActivation = true;
-        yield return op;
-        board.Report(op.Failed ? "the sample scene failed to load" : "the sample scene is loaded");
+
+        private IEnumerator Run(bool hold)
+        {
+            running = true;
+            var load = Scenes.LoadSceneAsync(DemoScene, LoadSceneMode.Additive);
+            load.AllowSceneActivation = !hold;
+            LoadingManager.Instance?.ShowLoading(LoadingType.Scene, load);
+            Board?.Report(hold ? $"loading {DemoScene}, held at 90%" : $"loading {DemoScene}");
+            if (hold)
+            {
+                while (load.Progress < SceneOperation.ReadyProgress)
+                    yield return null;
+                Board?.Report(HeldLine);
+                yield return new WaitUnscaledSeconds(HoldSeconds);
+                load.AllowSceneActivation = true;
+            }
+            yield return load;
+            Board?.Report($"{DemoScene} loaded; unloading it again");
+            yield return Scenes.UnloadSceneAsync(DemoScene);
+            running = false;
+        }
+
+        protected override void OnDisable() => running = false;
     }
 }

@@ -83,24 +83,21 @@ public sealed class FrameworkSceneTests
     }
 
     [Fact]
-    public void The_load_button_shows_the_bar_over_a_real_scene_load_that_holds_at_ninety_then_hides_it()
+    public void The_held_load_shows_the_bar_full_at_ninety_percent_until_its_scene_is_let_in_then_hides_it()
     {
         using var w = Start();
         var bar = (Velkor.Loading.LoadingScene)Velkor.Loading.LoadingManager.Instance!.GetLoading(Velkor.Loading.LoadingType.Scene)!;
         Press(w, Key.F1);
-        Press(w, Key.Digit4);
+        Press(w, Key.Digit5);
         Assert.True(bar.gbj_root!.ActiveSelf);
-        Assert.True(w.Host.RunUntil(() => bar.txt_percentage!.Value == "100%", 300), "the bar never showed full at 0.9");
-        Assert.Null(w.Runtime.Scenes.GetSceneByName("FrameworkSample"));
+        Assert.True(w.Host.RunUntil(() => bar.txt_percentage!.Value == "100%", 600), "the bar never showed full at 0.9");
+        w.Step(60);
+        Assert.Null(w.Runtime.Scenes.GetSceneByName(LoadingPage.DemoScene));
         Assert.True(bar.gbj_root.ActiveSelf);
 
-        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName("FrameworkSample") is { IsLoaded: true }, 300), "the sample scene did not load");
+        Assert.True(w.Host.RunUntil(() => w.Log.Any(l => l.EndsWith(LoadingPage.DemoScene + " loaded; unloading it again", StringComparison.Ordinal)), 600), "the demo scene did not load");
         w.Step(2);
         Assert.False(bar.gbj_root.ActiveSelf);
-        Assert.Contains("Framework: the sample scene is loaded", w.Log);
-
-        Press(w, Key.Digit5);
-        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName("FrameworkSample") is null, 60), "the sample scene did not unload");
     }
 
     [Fact]
@@ -123,7 +120,7 @@ public sealed class FrameworkSceneTests
         Assert.True(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
         Press(w, Key.Digit7);
         Assert.Contains(w.Runtime.FindObjectsOfType<Velkor.Sound.SoundObject>(), o => o.Name == Velkor.Sound.SoundPlayer.SOUND_NAME);
-        Press(w, Key.Digit4);
+        Press(w, Key.Digit2);
         Assert.False(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
     }
 }
