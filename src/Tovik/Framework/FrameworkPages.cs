@@ -9,5 +9,7 @@ internal static class FrameworkPages
         new SoundPage(),
         new PopupPage(),
         new LocalizationPage(),
+        new AdsPage(),
+        new PoolEventsPage(),
     ];
 }
