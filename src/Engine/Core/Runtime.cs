@@ -28,6 +28,12 @@ public sealed class RuntimeOptions
 
     public bool LogToStandardError { get; init; } = true;
 
+    /// <summary>
+    /// The least level that reaches standard error: warnings by default, so a player's terminal shows only what
+    /// went wrong; the log file always has every line.
+    /// </summary>
+    public LogLevel StandardErrorLevel { get; init; } = LogLevel.Warning;
+
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Keep log lines in memory (tests).</summary>
@@ -100,7 +106,7 @@ public sealed class Runtime : IDisposable
         DataDir = Options.DataDir ?? RuntimeOptions.DefaultDataDir();
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
-            Log.AddSink(DevLog.StandardError());
+            Log.AddSink(DevLog.StandardError(Options.StandardErrorLevel));
         if (Options.LogToFile && LogFileSink.Open(Path.Combine(DataDir, "tovik.log"), Log) is { } file)
         {
             logFile = file;

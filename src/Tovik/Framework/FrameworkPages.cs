@@ -9,6 +9,7 @@ internal static class FrameworkPages
         new SoundPage(),
         new PopupPage(),
         new LocalizationPage(),
+        new UiKitPage(),
         new AdsPage(),
         new PoolEventsPage(),
     ];
