@@ -2,7 +2,10 @@ using Engine;
 using Velkor.Ads;
 using Velkor.EventSystem;
 using Velkor.Firebase;
+using Velkor.Loading;
+using Velkor.Localization;
 using Velkor.ObjectPooling;
+using Velkor.Popup;
 using Velkor.SceneManageMent;
 
 namespace Velkor;
@@ -13,12 +16,16 @@ namespace Velkor;
 /// </summary>
 public static class VelkorServices
 {
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime, VelkorSettings? settings = null)
     {
+        settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        LoadingView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);
         runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
+        LocalizationBuilder.Build(runtime, settings.LangUrl);
+        PopupViewBuilder.Build(runtime);
     }
 }
