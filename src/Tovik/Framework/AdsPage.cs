@@ -17,7 +17,7 @@ internal sealed class AdsPage : FrameworkPage
 
     /// <summary>The rewarded-video button's centre in window pixels (top-left origin) at 1280 x 720: the page's first button.</summary>
     public static readonly Vector2 RewardButtonCenter = new(
-        FrameworkScene.PageLeft + (FrameworkPageKit.ButtonWidth / 2),
+        FrameworkScene.PageLeft + ((FrameworkPageKit.Width - ((FrameworkPageKit.DefaultColumns - 1) * FrameworkPageKit.Gap)) / FrameworkPageKit.DefaultColumns / 2),
         FrameworkScene.PageTop + FrameworkPageKit.SectionHeight + 6 + (FrameworkPageKit.ButtonHeight / 2));
 
     private FrameworkBoard? board;
