@@ -12,33 +12,33 @@ namespace EndToEnd.Tests.Framework;
 /// </summary>
 public sealed class RewardedVideoWindowTests
 {
-    private const float VideoSeconds = 3f;
+    private const float WatchedSeconds = 3f;
+    private const float ClosedEarlySeconds = 12f;
+    private const string Showing = "Ad network: showing rewarded video";
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     [WindowFact]
     public void A_video_watched_to_its_end_earns_a_coin()
     {
-        using var data = Data();
+        using var data = Data(WatchedSeconds);
         var (app, window) = Open(data);
         using var _ = app;
 
-        Click(app, window, AdsPage.RewardButtonCenter);
-        app.WaitForLine(l => l.EndsWith("Ad network: showing rewarded video", StringComparison.Ordinal), Bound);
-        var playing = app.SaveScreenshot(data.File("video.png"), Bound);
+        ClickUntil(app, window, AdsPage.RewardButtonCenter, () => Seen(app, Showing) >= 1);
+        var playing = Shot(app, data.File("video.png"));
         AssertVideoShown(playing);
 
         app.WaitForLine(l => l.EndsWith("Framework: reward earned (1 in all)", StringComparison.Ordinal), Bound);
-        var earned = app.SaveScreenshot(data.File("earned.png"), Bound);
+        var earned = Shot(app, data.File("earned.png"));
         AssertVideoShown(earned);
         // The progress bar has filled: its right end is lit now.
         var layout = Layout();
         var barEnd = earned[(int)(layout.Progress.XMax - 6), 720 - (int)layout.Progress.Center.Y];
         Assert.True(barEnd.R > 200 && barEnd.G > 150 && barEnd.B < 120, $"progress bar end is {barEnd}");
 
-        Click(app, window, CloseButton());
-        app.WaitForLine(l => l.EndsWith("Framework: video closed; rewards 1", StringComparison.Ordinal), Bound);
-        var after = app.SaveScreenshot(data.File("after.png"), Bound);
+        ClickUntil(app, window, CloseButton(), () => Seen(app, "Framework: video closed; rewards 1") >= 1);
+        var after = Shot(app, data.File("after.png"));
         Assert.Equal((24, 29, 43), after[3, 400]); // the page's background again
         Close(app, window);
     }
@@ -46,33 +46,29 @@ public sealed class RewardedVideoWindowTests
     [WindowFact]
     public void A_video_closed_early_earns_nothing()
     {
-        using var data = Data();
+        using var data = Data(ClosedEarlySeconds);
         var (app, window) = Open(data);
         using var _ = app;
 
-        Click(app, window, AdsPage.RewardButtonCenter);
-        app.WaitForLine(l => l.EndsWith("Ad network: showing rewarded video", StringComparison.Ordinal), Bound);
-        Click(app, window, CloseButton());
-        app.WaitForLine(l => l.EndsWith("Framework: video closed; rewards 0", StringComparison.Ordinal), Bound);
+        ClickUntil(app, window, AdsPage.RewardButtonCenter, () => Seen(app, Showing) >= 1);
+        ClickUntil(app, window, CloseButton(), () => Seen(app, "Framework: video closed; rewards 0") >= 1);
         app.WaitForLine(l => l.EndsWith(Velkor.Ads.AdAdmob.ClosedLine, StringComparison.Ordinal), Bound);
 
         // Long after the video would have ended, still no reward: press the button again (the next video loaded)
         // and close that one too; the count stays at 0.
         app.WaitForLine(l => l.EndsWith("Ad network: rewarded video loaded", StringComparison.Ordinal) && Seen(app, "Ad network: rewarded video loaded") >= 2, Bound);
-        Click(app, window, AdsPage.RewardButtonCenter);
-        app.WaitForLine(l => Seen(app, "Ad network: showing rewarded video") >= 2, Bound);
-        Click(app, window, CloseButton());
-        app.WaitForLine(l => Seen(app, "Framework: video closed; rewards 0") >= 2, Bound);
+        ClickUntil(app, window, AdsPage.RewardButtonCenter, () => Seen(app, Showing) >= 2);
+        ClickUntil(app, window, CloseButton(), () => Seen(app, "Framework: video closed; rewards 0") >= 2);
         Assert.Equal(0, Seen(app, "Framework: reward earned"));
         Assert.DoesNotContain(app.Lines, l => l.Contains(Velkor.Ads.AdAdmob.RewardLine, StringComparison.Ordinal));
         Close(app, window);
     }
 
-    private static TempFolder Data()
+    private static TempFolder Data(float videoSeconds)
     {
         var data = new TempFolder();
         File.WriteAllText(data.File("settings.json"), string.Create(CultureInfo.InvariantCulture,
-            $"{{ \"ads\": {{ \"failureRate\": 0, \"loadDelay\": 0.3, \"videoSeconds\": {VideoSeconds} }} }}"));
+            $"{{ \"ads\": {{ \"failureRate\": 0, \"loadDelay\": 0.3, \"videoSeconds\": {videoSeconds} }} }}"));
         return data;
     }
 
@@ -83,7 +79,12 @@ public sealed class RewardedVideoWindowTests
         app.WaitForLine(l => l.EndsWith("Ad network: rewarded video loaded", StringComparison.Ordinal), Startup);
         var tab = FrameworkScene.TabKeys[FrameworkPages.All().ToList().FindIndex(p => p is AdsPage)].ToString();
         app.XDoTool("windowfocus", "--sync", window);
-        app.XDoTool("keydown", tab, "sleep", "0.1", "keyup", tab, "sleep", "0.3");
+        for (var attempt = 0; attempt < 4 && Seen(app, "Framework: page Ads") == 0; attempt++)
+        {
+            app.XDoTool("keydown", tab, "sleep", "0.3", "keyup", tab);
+            Within(TimeSpan.FromSeconds(6), () => Seen(app, "Framework: page Ads") > 0);
+        }
+        Assert.True(Seen(app, "Framework: page Ads") > 0, "the Ads page did not come up");
         return (app, window);
     }
 
@@ -98,11 +99,52 @@ public sealed class RewardedVideoWindowTests
         return new Vector2(c.X, 720 - c.Y);
     }
 
-    private static void Click(AppProcess app, string window, Vector2 at)
+    /// <summary>
+    /// Clicks at <paramref name="at"/> (window pixels) until <paramref name="done"/> holds: on a machine this busy a
+    /// frame can outlast a press, and the window then never sees it. Each try waits a few seconds for its effect.
+    /// </summary>
+    private static void ClickUntil(AppProcess app, string window, Vector2 at, Func<bool> done)
     {
         var x = ((int)at.X).ToString(CultureInfo.InvariantCulture);
         var y = ((int)at.Y).ToString(CultureInfo.InvariantCulture);
-        app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            if (Within(TimeSpan.FromSeconds(6), done))
+                return;
+        }
+        Assert.Fail("the click had no effect:\n" + string.Join('\n', app.Lines.TakeLast(20)));
+    }
+
+    /// <summary>A screenshot through the app's F12 key, pressed again if a busy frame missed it.</summary>
+    private static PngImage Shot(AppProcess app, string keepAs)
+    {
+        const string saved = "Screenshot saved: ";
+        int Saved() => app.Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal));
+        var before = Saved();
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            app.XDoTool("keydown", "F12", "sleep", "0.3", "keyup", "F12");
+            if (Within(TimeSpan.FromSeconds(6), () => Saved() > before))
+            {
+                var file = app.Lines.Last(l => l.StartsWith(saved, StringComparison.Ordinal))[saved.Length..];
+                File.Copy(file, keepAs, overwrite: true);
+                return PngImage.Load(keepAs);
+            }
+        }
+        throw new TimeoutException("no screenshot saved:\n" + string.Join('\n', app.Lines.TakeLast(20)));
+    }
+
+    private static bool Within(TimeSpan bound, Func<bool> done)
+    {
+        var until = DateTime.UtcNow + bound;
+        while (!done())
+        {
+            if (DateTime.UtcNow > until)
+                return false;
+            Thread.Sleep(50);
+        }
+        return true;
     }
 
     /// <summary>The video covers the page: the close button's dark disc and none of the page's background.</summary>
