@@ -7,6 +7,7 @@ using Velkor.Localization;
 using Velkor.ObjectPooling;
 using Velkor.Popup;
 using Velkor.SceneManageMent;
+using Velkor.Sound;
 
 namespace Velkor;
 
@@ -21,6 +22,7 @@ public static class VelkorServices
         settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         LoadingView.Build(runtime);
+        SoundView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);
