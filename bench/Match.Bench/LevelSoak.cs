@@ -19,7 +19,8 @@ internal static class LevelSoak
 
     private static readonly int[] Sets = [1, 4, 2, 0];
 
-    public static void Run(string assets, int matches)
+    /// <summary>Plays the soak and prints its table and ratio lines; true when a replayed seed gave the same matches.</summary>
+    public static bool Run(string assets, int matches)
     {
         Console.WriteLine($"Computer levels: {matches} headless matches each, at most {MaxComputerPushes} computer pushes a match, frame {FrameTime} s");
         Console.WriteLine($"{"level",-7} {"match",5} {"set",3} {"pushes",6} {"kinds",-34} {"game s",7} {"wall s",7}  result");
@@ -60,6 +61,7 @@ internal static class LevelSoak
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio easy_over_normal_falls {Rate(rates[WComputer.ComputerLevel.Easy].Pushes, rates[WComputer.ComputerLevel.Easy].Falls) / Math.Max(normal, floor):0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio hard_over_normal_falls {Rate(rates[WComputer.ComputerLevel.Hard].Pushes, rates[WComputer.ComputerLevel.Hard].Falls) / Math.Max(normal, floor):0.00}"));
         Console.WriteLine($"ratio same_seed_same_outcome {(same ? 1 : 0)}");
+        return same;
     }
 
     private static double Rate(int pushes, int falls) => pushes == 0 ? 0 : (double)falls / pushes;

@@ -16,6 +16,7 @@ public sealed class RaylibHost
     private const float MaxFrameTime = 0.1f;
     private SceneRenderer? renderer;
     private UiPainter? ui;
+    private AdOverlayPainter? ads;
     private RaylibAudio? audio;
     private bool closing;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
@@ -71,9 +72,16 @@ public sealed class RaylibHost
             return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
+        // The sound device opens on a worker while the window opens here: neither needs the other, and together
+        // they are most of the time to the first frame.
+        var audioOpening = Task.Run(() => new RaylibAudio(Runtime.Log));
         OpenWindow();
+        var opened = audioOpening.Result;
         if (!Raylib.IsWindowReady())
         {
+            opened.Dispose();
             Runtime.Log.Error("The window could not be created (no OpenGL 3.3 context?).");
             return 1;
         }
@@ -81,13 +89,14 @@ public sealed class RaylibHost
         var input = new RaylibInput(Options.LogInput ? Runtime.Log : null);
         input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
         Runtime.Input.Source = input;
-        audio = new RaylibAudio(Runtime.Log);
+        audio = opened;
         Runtime.Audio.AttachBackend(audio);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Real frames vary; a slow one slows game time rather than queueing physics steps for the next ones.
         Runtime.Time.MaxDeltaTime = Runtime.Physics.MaxStepsPerFrame * Clock.FixedDeltaTime;
         renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
         ui = new UiPainter();
+        ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log);
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
         return 0;
@@ -136,6 +145,8 @@ public sealed class RaylibHost
         Runtime.Assets.Unloaded -= OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         ui?.Dispose();
+        ads?.Dispose();
+        ads = null;
         renderer.Dispose();
         ui = null;
         renderer = null;
@@ -148,8 +159,6 @@ public sealed class RaylibHost
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -247,6 +256,8 @@ public sealed class RaylibHost
         Raylib.BeginDrawing();
         renderer.Draw(Runtime);
         ui.Draw(Runtime);
+        // Ads sit above the game and its UI, as a mobile SDK's views do.
+        ads?.Draw(Runtime, ui);
         if (screenshotPath is not null)
             Screenshots.Save(screenshotPath, Runtime.Log);
         var f12 = Runtime.Input.GetKeyDown(Key.F12);
