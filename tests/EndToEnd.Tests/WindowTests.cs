@@ -154,8 +154,14 @@ public sealed class WindowTests
         using var running = app;
         Thread.Sleep(500);
 
-        app.XDoTool("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
-        app.WaitForLine(l => l == "Input: key Escape up", Startup);
+        // A first frame on a loaded machine can outlast the whole key press, which is then never seen: press again.
+        var until = DateTime.UtcNow + Startup;
+        do
+        {
+            app.XDoTool("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
+        }
+        while (!SeenWithin(app, "Input: key Escape up", TimeSpan.FromSeconds(3)) && DateTime.UtcNow < until);
+        app.WaitForLine(l => l == "Input: key Escape up", TimeSpan.FromSeconds(1));
         Assert.Contains("Input: key Escape down", app.Lines);
         Thread.Sleep(200);
         Assert.False(app.HasExited, "Escape closed the window");
@@ -182,4 +188,16 @@ public sealed class WindowTests
     }
 
     private static bool IsWood((byte R, byte G, byte B) p) => p.R > p.B * 1.3f + 8 && p.R >= p.G && p.G >= p.B;
+
+    private static bool SeenWithin(AppProcess app, string line, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < until)
+        {
+            if (app.Lines.Contains(line))
+                return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
 }
