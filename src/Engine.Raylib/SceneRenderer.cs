@@ -94,8 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
                 continue;
-            var mesh = r.Mesh;
-            Raylib.DrawMesh(meshes.Get(mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+            var gpu = meshes.For(r, out var model);
+            Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
         }
         EndView();
         Raylib.EndTextureMode();
@@ -222,8 +222,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRaylib(m.Color);
         map->Texture = textures.Get(m.Texture) ?? white;
-        var mesh = r.Mesh;
-        Raylib.DrawMesh(meshes.Get(mesh.Shape), litMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+        var gpu = meshes.For(r, out var model);
+        Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(model));
     }
 
     private void DrawParticles(Camera camera)
