@@ -9,6 +9,7 @@ using Tovik.Showcase;
 // Frame cost of the window host drawing the showcase tower, against a bare Raylib-cs loop drawing the same meshes
 // with the same shader and shadow pass. Both run in one window, in alternating rounds, so machine noise hits both.
 // Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench
+// --msaa draws the showcase with 4x multisampling; --msaa-cost instead compares the match frame with and without it.
 const int Rounds = 20;
 const int FramesPerRound = 30;
 const int WarmupFrames = 60;
@@ -18,6 +19,11 @@ if (!DisplayCheck.HasDisplay())
     Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
     return 2;
 }
+if (args.Contains(MsaaCost.CompareFlag))
+    return MsaaCost.Compare();
+if (args is [MsaaCost.ChildFlag, var side])
+    return MsaaCost.Child(side == "on");
+var msaa = args.Contains("--msaa");
 
 using var runtime = new Runtime(new RuntimeOptions
 {
@@ -30,7 +36,7 @@ ShowcaseScene.Build(runtime);
 foreach (var e in runtime.FindObjectsOfType<ParticleEmitter>())
     e.SceneObject.SetActive(false);
 
-var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0, Msaa = msaa });
 if (host.Open() != 0)
     return 1;
 
@@ -83,7 +89,7 @@ host.Close();
 var hostMedian = Median(hostTimes);
 var bareMedian = Median(bareTimes);
 var ratio = hostMedian / bareMedian;
-Console.WriteLine($"frame cost, {size}, {items.Length} meshes, shadow map {shadows.Size}, {Environment.ProcessorCount} cores, {Rounds} x {FramesPerRound} frames each:");
+Console.WriteLine($"frame cost, {size}{(msaa ? ", 4x MSAA" : "")}, {items.Length} meshes, shadow map {shadows.Size}, {Environment.ProcessorCount} cores, {Rounds} x {FramesPerRound} frames each:");
 Console.WriteLine($"  host (engine step + scene drawing)  median {hostMedian:0.000} ms  p90 {Percentile(hostTimes, 0.9):0.000} ms");
 Console.WriteLine($"  bare Raylib-cs loop                 median {bareMedian:0.000} ms  p90 {Percentile(bareTimes, 0.9):0.000} ms");
 Console.WriteLine($"ratio host / bare: {ratio:0.000} (goal: at most 1.1)");
