@@ -101,6 +101,7 @@ public class WWinnerView : Component
         }
         if (ribbon is not null)
             ribbon.Color = ColorOf(Current);
+        Log.Info($"Result shown: {HeadingOf(Current)} ({result})");
         if (Celebrates(Current))
         {
             StopAllTasks();
