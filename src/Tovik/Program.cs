@@ -25,16 +25,18 @@ public static class Program
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
+        var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
         width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320) r.AddError("--width must be at least 320."); });
         height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240) r.AddError("--height must be at least 240."); });
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
         fps.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--fps must not be negative."); });
+        langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, verbose,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, langUrl, verbose,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -59,6 +61,7 @@ public static class Program
                 },
                 ScreenshotPath = parse.GetValue(screenshot),
                 LogInput = parse.GetValue(logInput),
+                LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
             };
             exit = App.Run(settings);
@@ -91,6 +94,8 @@ public sealed class AppSettings
 
     public bool LogInput { get; init; }
 
+    /// <summary>Where the localisation table is fetched from; unset: settings.json, then the framework's default.</summary>
+    public string? LangUrl { get; init; }
     /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 }
@@ -120,7 +125,11 @@ public static class App
         });
         if (adsWarning is not null)
             runtime.Log.Warning(adsWarning);
-        SceneCatalog.RegisterAll(runtime);
+        var framework = new Velkor.VelkorSettings
+        {
+            LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
+        };
+        SceneCatalog.RegisterAll(runtime, framework);
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {
             var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));

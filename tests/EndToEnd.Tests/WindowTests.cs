@@ -146,7 +146,7 @@ public sealed class WindowTests
         Assert.False(app.HasExited, "Escape closed the window");
 
         // xdotool counts from the top-left; the engine from the bottom-left.
-        app.XDoTool("mousemove", "--window", window, "400", "200", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        app.XDoTool("mousemove", "--window", window, "400", "200", "sleep", "0.2", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
         app.WaitForLine(l => l.StartsWith("Input: button 0 up", StringComparison.Ordinal), Startup);
         Assert.Contains("Input: button 0 down at (400, 520)", app.Lines);
 

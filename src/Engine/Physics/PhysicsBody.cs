@@ -18,6 +18,7 @@ internal sealed class PhysicsBody : ITransformListener
     private int syncedVersion;
     private Vector3 builtScale;
     private Vector3 pendingForce;
+    private List<(Vector3 Force, Vector3 Point)>? pendingAt;
     private bool pushing;
 
     public PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
@@ -56,6 +57,8 @@ internal sealed class PhysicsBody : ITransformListener
     public bool HasTriggers { get; private set; }
 
     public bool IsEmpty => Rigid is null && colliders.Count == 0;
+
+    public IReadOnlyList<Collider> Colliders => colliders;
 
     /// <summary>A force is waiting for the next step (the body is in the world's force queue).</summary>
     public bool ForceQueued { get; private set; }
@@ -196,6 +199,25 @@ internal sealed class PhysicsBody : ITransformListener
         }
     }
 
+    /// <summary>A force at a world point: as <see cref="AddForce"/>, and off the centre of mass it turns the body too.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode)
+    {
+        if (Body.MotionType != MotionType.Dynamic)
+            return;
+        MarkWake();
+        if (mode == ForceMode.Impulse)
+        {
+            Body.ApplyImpulse(force.ToJitter(), point.ToJitter(), true);
+            return;
+        }
+        (pendingAt ??= new()).Add((force, point));
+        if (!ForceQueued)
+        {
+            ForceQueued = true;
+            world.QueueForce(this);
+        }
+    }
+
     /// <summary>
     /// Jitter2's own AddForce acts one step late; an impulse of F × dt at the start of the step gives the
     /// velocity change F / m × dt within this step, as a force acting over it would.
@@ -206,7 +228,15 @@ internal sealed class PhysicsBody : ITransformListener
         var impulse = pendingForce * dt;
         pendingForce = Vector3.Zero;
         if (Body.MotionType == MotionType.Dynamic)
+        {
             Body.ApplyImpulse(impulse.ToJitter(), true);
+            if (pendingAt is { Count: > 0 })
+            {
+                foreach (var (force, point) in pendingAt)
+                    Body.ApplyImpulse((force * dt).ToJitter(), point.ToJitter(), true);
+            }
+        }
+        pendingAt?.Clear();
     }
 
     /// <summary>Drops a queued force without applying it (the body left the world).</summary>
@@ -214,6 +244,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         ForceQueued = false;
         pendingForce = Vector3.Zero;
+        pendingAt?.Clear();
     }
 
     public void SetVelocity(Vector3 velocity)

@@ -147,6 +147,17 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A copy of every body with a solid collider as it is now (transforms written by code included), in a world of
+    /// its own to try things in; see <see cref="PhysicsWorldCopy"/>. Forces queued for the next step are not copied.
+    /// </summary>
+    public PhysicsWorldCopy Copy()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        SyncFromTransforms();
+        return new PhysicsWorldCopy(world, bodies);
+    }
+
     public void Dispose()
     {
         if (disposed)

@@ -169,6 +169,7 @@ public sealed class SceneManager
         var scene = new Scene(op.SceneName);
         loaded.Add(scene);
         scene.IsLoaded = true;
+        scene.LoadedFrame = runtime.Time.FrameCount;
         if (mode == LoadSceneMode.Single || active is null)
             active = scene;
         var outer = building;

@@ -9,10 +9,11 @@ using Velkor.SceneManageMent;
 /// </summary>
 public static class VelkorScene
 {
-    public static void Register(Runtime runtime) =>
+    /// <param name="settings">What the app configures in the services; defaults when none.</param>
+    public static void Register(Runtime runtime, VelkorSettings? settings = null) =>
         runtime.Scenes.Register(SceneLoader.SCENE_VELKOR, _ =>
         {
-            VelkorServices.Build(runtime);
+            VelkorServices.Build(runtime, settings);
             AddGameTexts(runtime);
         });
 
