@@ -13,6 +13,12 @@ public sealed class MeshCache : IDisposable
     /// <summary>Sizes are told apart to a thousandth of a unit: the blocks of a tower share one mesh.</summary>
     private const float SizeStep = 1e-3f;
 
+    /// <summary>
+    /// Steps per eighth of a turn of the rounding: two read as round at a block's size and keep a block at 300
+    /// triangles, so a whole resting tower still fits one merged mesh.
+    /// </summary>
+    private const int BevelSegments = 2;
+
     private readonly RlMesh box;
     private readonly RlMesh cylinder;
     private readonly RlMesh plane;
@@ -56,7 +62,7 @@ public sealed class MeshCache : IDisposable
         var key = ((int)MathF.Round(scale.X / SizeStep), (int)MathF.Round(scale.Y / SizeStep), (int)MathF.Round(scale.Z / SizeStep), mesh.Bevel);
         if (!bevelled.TryGetValue(key, out var gpu))
         {
-            gpu = Upload(MeshGeometry.BevelBox(scale, mesh.Bevel));
+            gpu = Upload(MeshGeometry.BevelBox(scale, mesh.Bevel, BevelSegments));
             bevelled.Add(key, gpu);
         }
         return gpu;

@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The display check loads the GL driver (a twentieth of a second); it runs while the command line is read.
+        var display = args.Contains("--headless") ? null : Task.Run(DisplayCheck.Check);
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed frame time, no drawing)." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
@@ -64,7 +66,7 @@ public static class Program
                 LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
             };
-            exit = App.Run(settings);
+            exit = App.Run(settings, display);
         });
         var parseExit = root.Parse(args).Invoke();
         return parseExit != 0 ? parseExit : exit;
@@ -105,15 +107,17 @@ public static class App
     /// <summary>Frames drawn before a screenshot when only --screenshot is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    public static int Run(AppSettings settings)
+    /// <summary>Runs the app; <paramref name="displayCheck"/> is a display check already under way, if any.</summary>
+    public static int Run(AppSettings settings, Task<DisplayStatus>? displayCheck = null)
     {
         // raylib kills the process without a display, so this is decided before anything else starts.
-        if (!settings.Headless && DisplayCheck.Check() is var display && display != DisplayStatus.Ready)
+        if (!settings.Headless && (displayCheck?.Result ?? DisplayCheck.Check()) is var display && display != DisplayStatus.Ready)
         {
             Console.Error.WriteLine(DisplayCheck.Message(display));
             return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
         var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -166,9 +170,28 @@ public static class App
             PinchPixelsPerStep = file.PinchPixelsPerStep ?? defaults.PinchPixelsPerStep,
             ScreenshotPath = settings.ScreenshotPath,
             LogInput = settings.LogInput,
+            DisplayChecked = true,
             Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };
         runtime.Screen.Resize(options.Width, options.Height);
         return new RaylibHost(runtime, options).Run();
+    }
+
+    /// <summary>
+    /// Start-up is mostly compiling code on first use. .NET records which methods a launch compiled and, on the
+    /// next launch, compiles them ahead on other cores; the record lives in the data folder.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only slower start-ups.
+        }
     }
 }

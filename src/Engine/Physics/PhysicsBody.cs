@@ -114,6 +114,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// <summary>Recreates every shape from the colliders' current sizes and the object's lossy scale.</summary>
     public void RebuildShapes()
     {
+        world.Touch();
         if (Body.Shapes.Count > 0)
             Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         shapes.Clear();
@@ -146,12 +147,14 @@ internal sealed class PhysicsBody : ITransformListener
                 break;
             }
         }
+        world.Touch();
         Body.Friction = material.Friction;
         Body.Restitution = material.Restitution;
     }
 
     public void ApplyMotion()
     {
+        world.Touch();
         var want = Rigid is null ? MotionType.Static : Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != want)
             Body.MotionType = want;
@@ -172,6 +175,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// </summary>
     public void ApplyGravity()
     {
+        world.Touch();
         var on = Rigid?.UseGravity ?? false;
         if (Body.AffectedByGravity != on)
             Body.AffectedByGravity = on;
@@ -188,6 +192,7 @@ internal sealed class PhysicsBody : ITransformListener
         MarkWake();
         if (mode == ForceMode.Impulse)
         {
+            world.Touch();
             Body.ApplyImpulse(force.ToJitter(), true);
             return;
         }
@@ -251,6 +256,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.Velocity = velocity.ToJitter();
         WakeUp();
     }
@@ -259,6 +265,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.AngularVelocity = velocity.ToJitter();
         WakeUp();
     }
@@ -303,6 +310,7 @@ internal sealed class PhysicsBody : ITransformListener
         }
         if (!moved)
             return;
+        world.Touch();
         if (!IsStatic)
             MarkWake();
         // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.
