@@ -158,7 +158,7 @@ public sealed class WindowTests
         var until = DateTime.UtcNow + Startup;
         do
         {
-            app.XDoTool("keydown", "Escape", "sleep", "0.25", "keyup", "Escape");
+            app.XDoTool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
         }
         while (!SeenWithin(app, "Input: key Escape up", TimeSpan.FromSeconds(3)) && DateTime.UtcNow < until);
         app.WaitForLine(l => l == "Input: key Escape up", TimeSpan.FromSeconds(1));
@@ -171,7 +171,7 @@ public sealed class WindowTests
         app.WaitForLine(l => l.StartsWith("Input: button 0 up", StringComparison.Ordinal), Startup);
         Assert.Contains("Input: button 0 down at (400, 520)", app.Lines);
 
-        app.XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+        app.XDoTool("keydown", "F12", "sleep", "0.3", "keyup", "F12");
         var saved = app.WaitForLine(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal), Startup);
         var file = saved["Screenshot saved: ".Length..];
         Assert.Equal(Path.Combine(data.Path, "screenshots"), Path.GetDirectoryName(file));
