@@ -153,7 +153,8 @@ public sealed class RaylibHost
         try
         {
             NativeLog.OpeningWindow = true;
-            Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+            var (width, height) = DisplayCheck.Fit(Options.Width, Options.Height, DisplayCheck.ScreenSize(), Runtime.Log);
+            Raylib.InitWindow(width, height, Options.Title);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Storage;
 
 namespace Engine.Assets;
 
@@ -22,7 +23,7 @@ public sealed class AssetStore
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         EngineComponentTypes.RegisterAll(Types);
         RegisterLoader(new[] { ".json" }, LoadTemplate);
-        RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), File.ReadAllText(full)));
+        RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), RegularFile.ReadAllText(full)));
     }
 
     /// <summary>The assets folder (full path).</summary>
@@ -171,7 +172,7 @@ public sealed class AssetStore
     {
         var shown = Path.GetRelativePath(Root, full).Replace('\\', '/');
         var parser = new TemplateParser(Types);
-        var template = parser.Parse(File.ReadAllText(full), Path.GetFileNameWithoutExtension(full), shown);
+        var template = parser.Parse(RegularFile.ReadAllText(full, MaxTemplateBytes), Path.GetFileNameWithoutExtension(full), shown);
         foreach (var fault in parser.Faults.Take(MaxFaultLines))
             runtime.Log.Error($"{shown}: {fault}");
         if (parser.Faults.Count > MaxFaultLines)
@@ -180,6 +181,9 @@ public sealed class AssetStore
     }
 
     private const int MaxFaultLines = 20;
+
+    /// <summary>Largest template file read (the biggest tower is a few hundred kilobytes).</summary>
+    public const long MaxTemplateBytes = 16L * 1024 * 1024;
 
     private sealed record Loader(string[] Extensions, Func<string, object?> Load);
 
