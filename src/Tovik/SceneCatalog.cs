@@ -11,6 +11,7 @@ public static class SceneCatalog
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
+        Framework.FrameworkScene.Register(runtime);
         GameScenes.RegisterAll(runtime);
     }
 }

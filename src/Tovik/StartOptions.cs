@@ -17,8 +17,8 @@ public static class StartOptions
     };
 
     /// <summary>
-    /// With one of the game's scenes: loads "Velkor" additively first (so panels that need the scene loader work),
-    /// then the scene. Other scenes (the engine's showcase and check scenes) load alone, as before.
+    /// With one of the game's scenes or the framework's development scene: loads "Velkor" additively first (so
+    /// panels that need the scene loader and the other services work), then the scene. Other scenes (the engine's showcase and check scenes) load alone, as before.
     /// Without one the app starts in the intro, which loads the manager scene itself.
     /// </summary>
     public static void Apply(Runtime runtime, string? scene, string? mode)
@@ -30,7 +30,8 @@ public static class StartOptions
             runtime.Scenes.LoadSceneAsync(nameof(SceneType.Intro));
             return;
         }
-        if (!Enum.TryParse<SceneType>(scene, ignoreCase: false, out _) || int.TryParse(scene, out _))
+        var beside = scene == Framework.FrameworkScene.Name;
+        if (!beside && (!Enum.TryParse<SceneType>(scene, ignoreCase: false, out _) || int.TryParse(scene, out _)))
         {
             runtime.Scenes.LoadSceneAsync(scene);
             return;

@@ -168,4 +168,43 @@ public class SceneTests
 
         protected internal override void Awake() => Seen?.Invoke(Value);
     }
+
+    [Fact]
+    public void A_load_stops_at_0_9_until_its_scene_is_activated_then_is_done()
+    {
+        using var w = WithScenes();
+        var op = w.Runtime.Scenes.LoadSceneAsync("Lobby", LoadSceneMode.Additive);
+        op.AllowSceneActivation = false;
+        var unload = w.Runtime.Scenes.LoadSceneAsync("Match", LoadSceneMode.Additive);
+        w.Step(5);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Null(w.Runtime.Scenes.GetSceneByName("Lobby"));
+        Assert.False(unload.IsDone); // later operations wait behind the held load
+
+        op.AllowSceneActivation = true;
+        w.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.NotNull(w.Runtime.Scenes.GetSceneByName("Lobby"));
+        w.Step(2);
+        Assert.True(unload.IsDone);
+    }
+
+    [Fact]
+    public void A_heavy_scene_climbs_to_0_9_over_its_load_frames()
+    {
+        using var w = WithScenes();
+        w.Runtime.Scenes.Register("Heavy", _ => w.Runtime.CreateObject("heavy"), loadFrames: 4);
+        var op = w.Runtime.Scenes.LoadSceneAsync("Heavy");
+        var seen = new List<float>();
+        for (var i = 0; i < 10 && !op.IsDone; i++)
+        {
+            w.Step();
+            seen.Add(op.Progress);
+        }
+        Assert.Equal(new[] { 0.225f, 0.45f, 0.675f, 0.9f, 1f }, seen, (x, y) => Math.Abs(x - y) < 1e-5f);
+        Assert.Equal(0.9f, seen[3]);
+        Assert.True(op.IsDone);
+    }
 }

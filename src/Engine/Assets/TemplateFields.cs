@@ -22,6 +22,7 @@ public sealed class TemplateFields
     private readonly List<string>? faults;
     private readonly List<Action>? deferred;
     private readonly HashSet<string> read = new(StringComparer.Ordinal);
+    private readonly List<TemplateFields> nested = new();
 
     private TemplateFields(IReadOnlyDictionary<string, JsonElement> values, string place, ITemplateReferences references, List<string>? faults, List<Action>? deferred)
     {
@@ -35,7 +36,8 @@ public sealed class TemplateFields
     /// <summary>True while the file is being checked (references are not delivered then).</summary>
     public bool IsValidating => faults is not null;
 
-    internal IEnumerable<string> UnreadNames => values.Keys.Where(k => !read.Contains(k));
+    /// <summary>The places of fields nobody read, records inside tables included.</summary>
+    internal IEnumerable<string> UnreadPlaces => values.Keys.Where(k => !read.Contains(k)).Select(Join).Concat(nested.SelectMany(n => n.UnreadPlaces));
 
     internal static TemplateFields ForValidation(IReadOnlyDictionary<string, JsonElement> values, string place, ITemplateReferences references, List<string> faults) =>
         new(values, place, references, faults, null);
@@ -170,6 +172,113 @@ public sealed class TemplateFields
             list.Add(reference);
         }
         deferred?.Add(() => set(list.Select(references.Resolve).ToArray()));
+    }
+
+    /// <summary>
+    /// A serialisable table, written <c>{ "keys": [...], "values": [...] }</c>: the two lists are read with
+    /// <paramref name="key"/> and <paramref name="value"/> into <paramref name="table"/>, which is then rebuilt from them.
+    /// Missing lists, lists of different lengths and a key given twice are faults of the file.
+    /// </summary>
+    public void Table<TKey, TValue>(string name, SerializableTable<TKey, TValue> table, Func<TemplateValue, TKey> key, Func<TemplateValue, TValue> value)
+        where TKey : notnull
+    {
+        read.Add(name);
+        if (values.TryGetValue(name, out var element))
+            ReadTable(element, Join(name), table, key, value);
+    }
+
+    internal void ReadTable<TKey, TValue>(JsonElement e, string at, SerializableTable<TKey, TValue> table, Func<TemplateValue, TKey> key, Func<TemplateValue, TValue> value)
+        where TKey : notnull
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Fault(at, "expected a table: { \"keys\": [...], \"values\": [...] }");
+            return;
+        }
+        JsonElement? keyList = null, valueList = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name == "keys")
+                keyList = p.Value;
+            else if (p.Name == "values")
+                valueList = p.Value;
+            else
+                Fault($"{at}.{p.Name}", "unknown property of a table (expected keys and values)");
+        }
+        if (keyList is null || valueList is null)
+        {
+            Fault(at, $"a table needs both \"keys\" and \"values\" ({(keyList is null ? "keys" : "values")} is missing)");
+            return;
+        }
+        var keys = ReadItems(keyList.Value, $"{at}.keys", key);
+        var items = ReadItems(valueList.Value, $"{at}.values", value);
+        if (keys is null || items is null)
+            return;
+        if (keys.Count != items.Count)
+        {
+            Fault(at, $"keys has {keys.Count} entries but values has {items.Count}");
+            return;
+        }
+        var seen = new Dictionary<TKey, int>(table.Comparer);
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (!seen.TryAdd(keys[i], i))
+            {
+                Fault($"{at}.keys[{i}]", $"key '{keys[i]}' is already in the table (keys[{seen[keys[i]]}])");
+                return;
+            }
+        }
+        table.StoredKeys = keys;
+        table.StoredValues = items;
+        table.OnAfterLoad();
+    }
+
+    /// <summary>The properties of a record (a JSON object) inside a field, read with the same readers.</summary>
+    internal TemplateFields Nested(JsonElement e, string at)
+    {
+        var properties = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in e.EnumerateObject())
+                properties[p.Name] = p.Value;
+        }
+        else
+        {
+            Fault(at, "expected an object");
+        }
+        var fields = new TemplateFields(properties, at, references, faults, deferred);
+        nested.Add(fields);
+        return fields;
+    }
+
+    internal string? ReadStringAt(JsonElement e, string at) => ReadString(e, at);
+
+    internal int? ReadIntAt(JsonElement e, string at) => ReadInt(e, at);
+
+    internal float? ReadFloatAt(JsonElement e, string at) => ReadFloat(e, at);
+
+    internal bool? ReadBoolAt(JsonElement e, string at) => ReadBool(e, at);
+
+    internal Color? ReadColorAt(JsonElement e, string at) => ReadColor(e, at);
+
+    internal TEnum? ReadEnumAt<TEnum>(JsonElement e, string at)
+        where TEnum : struct, Enum => ReadEnum<TEnum>(e, at);
+
+    internal int FaultCount => faults?.Count ?? 0;
+
+    private List<T>? ReadItems<T>(JsonElement e, string at, Func<TemplateValue, T> read)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            Fault(at, "expected an array");
+            return null;
+        }
+        var before = FaultCount;
+        var list = new List<T>(e.GetArrayLength());
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+            list.Add(read(new TemplateValue(this, item, $"{at}[{i++}]")));
+        return FaultCount > before ? null : list;
     }
 
     private T ReadValue<T>(string name, T fallback, Func<JsonElement, string, T?> parse)

@@ -198,8 +198,8 @@ internal sealed class TemplateParser
                 faults.Add($"{entry.Place}: reading fields of {entry.TypeName} failed: {ex.GetType().Name}: {ex.Message}");
                 continue;
             }
-            foreach (var unread in fields.UnreadNames)
-                faults.Add($"{Join(entry.Place, unread)}: unknown field of {entry.TypeName}");
+            foreach (var unread in fields.UnreadPlaces)
+                faults.Add($"{unread}: unknown field of {entry.TypeName}");
         }
         foreach (var child in node.Children)
             CheckComponents(child, references);

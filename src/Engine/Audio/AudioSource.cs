@@ -7,13 +7,25 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(IAudioVoice? Voice, float Remaining)> oneShots = new();
+    private List<(IAudioVoice? Voice, float Remaining)> oneShots = new();
     private AudioClip? clip;
     private IAudioVoice? voice;
     private AudioClip? voiceClip;
     private float volume = 1f;
     private bool playing;
     private bool paused;
+
+    /// <summary>The copy has the original's clip and settings but no voice of its own yet and plays nothing.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        oneShots = new List<(IAudioVoice? Voice, float Remaining)>();
+        voice = null;
+        voiceClip = null;
+        playing = false;
+        paused = false;
+        PlaybackTime = 0f;
+    }
 
     public AudioClip? Clip
     {

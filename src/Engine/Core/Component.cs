@@ -112,6 +112,9 @@ public abstract class Component : EngineObject
     /// <summary>Creates an object under <paramref name="parent"/>, or as a root of this component's own scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => Runtime.CreateObject(name, parent, SceneObject.Scene);
 
+    /// <summary>Clones a live object under <paramref name="parent"/>, or as a root of this component's own scene (see <see cref="Runtime.Instantiate(SceneObject, Transform?, Scene?)"/>).</summary>
+    public SceneObject? Instantiate(SceneObject? original, Transform? parent = null) => Runtime.Instantiate(original, parent, SceneObject.Scene);
+
     /// <summary>Instantiates a template under <paramref name="parent"/>, or as a root of this component's own scene, so it goes when that scene is unloaded.</summary>
     public SceneObject? Instantiate(Template? template, Transform? parent = null) => Runtime.Instantiate(template, parent, SceneObject.Scene);
 
@@ -152,12 +155,44 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Names the components this one cannot work without (<c>required.Add&lt;AudioSource&gt;()</c>); they are added to
+    /// the object before this one when it lacks them. Runs when the component is added, before it is attached.
+    /// </summary>
+    protected internal virtual void RequireComponents(RequiredComponents required)
+    {
+    }
+
+    /// <summary>
+    /// Runs on the copy of this component when its object is cloned (<see cref="Runtime.Instantiate(SceneObject, Transform?, Scenes.Scene?)"/>),
+    /// once the whole tree is copied and before the copy's creation moment. Fields arrive as they are on the
+    /// original (a shallow copy): override to point references into the original tree at their copies
+    /// (<see cref="CloneMap.Map{T}"/>), to give the copy its own lists, tables and events, and to drop run-time state.
+    /// Call the base first.
+    /// </summary>
+    protected internal virtual void OnCloned(CloneMap map)
+    {
+    }
+
     /// <summary>Reads field values from a template. Unknown fields are reported by the reader, not here.</summary>
     protected internal virtual void ReadFields(TemplateFields fields)
     {
     }
 
     public override string ToString() => sceneObject is null ? GetType().Name : $"{GetType().Name} on '{sceneObject.Name}'";
+
+    /// <summary>A copy of this component for a clone: every field as it is now, the engine's own state fresh.</summary>
+    internal Component CopyForClone()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.sceneObject = null;
+        copy.stopSource = null;
+        copy.IsActiveAndEnabled = false;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.StartQueued = false;
+        return copy;
+    }
 
     internal void Bind(SceneObject owner)
     {

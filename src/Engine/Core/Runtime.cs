@@ -235,6 +235,36 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
+    /// Clones a live object with its children and components, as instantiating a template of it would: names, tags,
+    /// layers, own active flags, local placements, and every component with its fields as they are now
+    /// (<see cref="Component.OnCloned"/> points references into the original tree at the copies and gives each copy
+    /// its own state). Under <paramref name="parent"/> the copy keeps the original's local placement; without one it
+    /// takes the original's world placement, as a root of <paramref name="scene"/> (default: the scene being built,
+    /// else the active scene). Creation moments run once the whole copy exists. A destroyed or null original gives null.
+    /// </summary>
+    public SceneObject? Instantiate(SceneObject? original, Transform? parent = null, Scene? scene = null)
+    {
+        if (!EngineObject.Alive(original))
+            return null;
+        using (Batch())
+        using (Scenes.CreateInto(scene))
+        {
+            var map = new CloneMap(original);
+            var copies = new List<Component>();
+            var root = CloneTree(original, parent, map, copies);
+            if (parent is null)
+            {
+                root.Transform.Position = original.Transform.Position;
+                root.Transform.Rotation = original.Transform.Rotation;
+                root.Transform.LocalScale = original.Transform.LossyScale;
+            }
+            foreach (var copy in copies)
+                Invoke(copy, "clone", () => copy.OnCloned(map));
+            return root;
+        }
+    }
+
+    /// <summary>
     /// Defers the creation and enable moments of components added inside the batch until it ends,
     /// so that set-up code can assign fields first.
     /// </summary>
@@ -468,6 +498,34 @@ public sealed class Runtime : IDisposable
             components.RemoveAll(c => !c.IsAlive);
             anyDead = false;
         }
+    }
+
+    private SceneObject CloneTree(SceneObject original, Transform? parent, CloneMap map, List<Component> copies)
+    {
+        var obj = CreateObject(original.Name, parent);
+        obj.Tag = original.Tag;
+        obj.Layer = original.Layer;
+        obj.Transform.LocalPosition = original.Transform.LocalPosition;
+        obj.Transform.LocalRotation = original.Transform.LocalRotation;
+        obj.Transform.LocalScale = original.Transform.LocalScale;
+        if (!original.ActiveSelf)
+            obj.SetActive(false);
+        map.Add(original, obj);
+        foreach (var component in original.Components)
+        {
+            if (!component.IsAlive)
+                continue;
+            var copy = component.CopyForClone();
+            map.Add(component, copy);
+            copies.Add(copy);
+            obj.AddComponent(copy);
+        }
+        foreach (var child in original.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.IsAlive)
+                CloneTree(child.SceneObject, obj.Transform, map, copies);
+        }
+        return obj;
     }
 
     private void DestroyTree(SceneObject so)

@@ -55,7 +55,10 @@ public sealed class SceneObject : EngineObject
         RefreshActive();
     }
 
-    /// <summary>Adds a component; <paramref name="configure"/> runs before the component's creation moment.</summary>
+    /// <summary>
+    /// Adds a component; <paramref name="configure"/> runs before the component's creation moment. Components the new
+    /// one requires (<see cref="Component.RequireComponents"/>) are added before it when the object lacks them.
+    /// </summary>
     public T AddComponent<T>(Action<T>? configure = null)
         where T : Component, new()
     {
@@ -181,6 +184,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!IsAlive)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        // What the component needs goes on first, so it is there (and created first) when the component wakes.
+        c.RequireComponents(new RequiredComponents(this));
         c.Bind(this);
         components.Add(c);
         Runtime.Register(c);

@@ -58,6 +58,13 @@ public abstract class Collider : Component
     /// <summary>The world body this collider is part of while it is enabled.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>The copy joins a body of its own when it wakes.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        Body = null;
+    }
+
     /// <summary>Builds the shape in the object's local space, without the centre offset, for the given lossy scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 

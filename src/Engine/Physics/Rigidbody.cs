@@ -104,6 +104,13 @@ public sealed class Rigidbody : Component
 
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>The copy gets a body of its own when it wakes.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        Body = null;
+    }
+
     /// <summary>
     /// Adds a force through the centre of mass. <see cref="ForceMode.Force"/> acts for exactly the next fixed step
     /// (velocity change F / m × 0.02 in that step); <see cref="ForceMode.Impulse"/> changes the velocity at once.

@@ -30,13 +30,28 @@ public sealed class MeshRenderer : Component
 
     public bool HasOwnMaterial => ownMaterial is not null;
 
+    /// <summary>The copy shares the shared material and gets its own copy of an own material.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        ownMaterial = ownMaterial?.Clone();
+    }
+
     public bool CastShadows { get; set; } = true;
 
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>
+    /// Says this renderer does not move: its object's placement, its mesh and its material stay as they are while
+    /// it is drawn. The window backend then merges it with the other static renderers of the same look into one
+    /// draw and keeps it in the cached shadow map. Moving or changing a static renderer is still drawn right (it is
+    /// noticed and the merged geometry is rebuilt) but costs a rebuild each time, so leave moving things unmarked.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>
     /// Template fields: "mesh" (Box, Cylinder, Plane, BoxOverlay, CylinderOverlay), "castShadows", "receiveShadows",
-    /// and the shared material's "color", "texture" (asset path), "textureScale", "shininess".
+    /// "static", and the shared material's "color", "texture" (asset path), "textureScale", "shininess".
     /// </summary>
     protected internal override void ReadFields(Assets.TemplateFields fields)
     {
@@ -54,6 +69,7 @@ public sealed class MeshRenderer : Component
             throw new FormatException($"unknown mesh '{meshName}' (expected Box, Cylinder, Plane, BoxOverlay or CylinderOverlay)");
         CastShadows = fields.Bool("castShadows", CastShadows);
         ReceiveShadows = fields.Bool("receiveShadows", ReceiveShadows);
+        IsStatic = fields.Bool("static", IsStatic);
         if (fields.Has("color") || fields.Has("texture") || fields.Has("textureScale") || fields.Has("shininess"))
         {
             var m = sharedMaterial;

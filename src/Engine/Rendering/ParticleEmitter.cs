@@ -15,7 +15,14 @@ public record struct Particle(Vector3 Position, Vector3 Velocity, float Age, flo
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private readonly List<Particle> particles = new();
+    private List<Particle> particles = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        particles = new List<Particle>();
+        random = new Random(12345);
+    }
     private Random random = new(12345);
 
     public int BurstCount { get; set; } = 24;

@@ -46,9 +46,16 @@ public enum LoadSceneMode
     Additive,
 }
 
-/// <summary>A scene load or unload that completes over frames, with progress from 0 to 1.</summary>
+/// <summary>
+/// A scene load or unload that completes over frames, with progress from 0 to 1. A load's progress stops at
+/// <see cref="ReadyProgress"/> (0.9) once the scene is read and stays there until the scene is activated; then the
+/// operation is done at 1.
+/// </summary>
 public sealed class SceneOperation : IFrameOperation
 {
+    /// <summary>The progress of a load whose scene is read and waits for activation.</summary>
+    public const float ReadyProgress = 0.9f;
+
     internal SceneOperation(string sceneName, bool isLoad)
     {
         SceneName = sceneName;
@@ -60,6 +67,12 @@ public sealed class SceneOperation : IFrameOperation
     public bool IsLoad { get; }
 
     public float Progress { get; internal set; }
+
+    /// <summary>
+    /// Whether a load may activate its scene once read (default true). While false the load holds at 0.9, and
+    /// every scene operation started after it waits behind it.
+    /// </summary>
+    public bool AllowSceneActivation { get; set; } = true;
 
     public bool IsDone { get; private set; }
 

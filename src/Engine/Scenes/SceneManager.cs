@@ -10,7 +10,7 @@ public sealed class SceneManager
     public const string SurvivorSceneName = "DontDestroyOnLoad";
 
     private readonly Runtime runtime;
-    private readonly Dictionary<string, Action<Scene>> registry = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Registration> registry = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = new();
     private readonly Queue<Pending> pending = new();
     private Scene? building;
@@ -40,11 +40,15 @@ public sealed class SceneManager
 
     public IReadOnlyCollection<string> RegisteredNames => registry.Keys;
 
-    /// <summary>Registers (or replaces) the set-up function of a scene name.</summary>
-    public void Register(string name, Action<Scene> setup)
+    /// <summary>
+    /// Registers (or replaces) the set-up function of a scene name. <paramref name="loadFrames"/> is how many frames
+    /// a load spends reading the scene before it reaches 0.9 (a heavy scene, or a demonstration of a progress bar).
+    /// </summary>
+    public void Register(string name, Action<Scene> setup, int loadFrames = 1)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        registry[name] = setup;
+        ArgumentOutOfRangeException.ThrowIfLessThan(loadFrames, 1);
+        registry[name] = new Registration(setup, loadFrames);
     }
 
     public bool IsRegistered(string name) => registry.ContainsKey(name);
@@ -111,16 +115,33 @@ public sealed class SceneManager
 
     internal void AdoptRoot(SceneObject obj, Scene? scene) => (scene ?? SceneForNewObjects()).AddRoot(obj);
 
-    /// <summary>Advances the oldest pending operation by one stage: first its progress moves, then it completes.</summary>
+    /// <summary>
+    /// Advances the oldest pending operation by one stage. A load reads its scene over its registered frames, its
+    /// progress climbing to 0.9; there it waits until activation is allowed, and the next frame runs the set-up and
+    /// completes it. An unload reports 0.5 for one frame, then completes. Operations behind a held load wait.
+    /// </summary>
     internal void Process()
     {
         if (pending.Count == 0)
             return;
         var p = pending.Peek();
-        if (!p.Started)
+        var op = p.Operation;
+        if (op.IsLoad)
+        {
+            var frames = registry.TryGetValue(op.SceneName, out var r) ? r.LoadFrames : 1;
+            if (p.FramesRead < frames)
+            {
+                p.FramesRead++;
+                op.Progress = p.FramesRead == frames ? SceneOperation.ReadyProgress : SceneOperation.ReadyProgress * p.FramesRead / frames;
+                return;
+            }
+            if (!op.AllowSceneActivation)
+                return;
+        }
+        else if (!p.Started)
         {
             p.Started = true;
-            p.Operation.Progress = 0.5f;
+            op.Progress = 0.5f;
             return;
         }
         pending.Dequeue();
@@ -132,7 +153,7 @@ public sealed class SceneManager
 
     private void FinishLoad(SceneOperation op, LoadSceneMode mode)
     {
-        if (!registry.TryGetValue(op.SceneName, out var setup))
+        if (!registry.TryGetValue(op.SceneName, out var registration))
         {
             var known = registry.Count == 0 ? "none" : string.Join(", ", registry.Keys.Order(StringComparer.Ordinal));
             var error = $"Scene '{op.SceneName}' cannot be loaded: no scene of that name is registered (registered: {known}).";
@@ -156,7 +177,7 @@ public sealed class SceneManager
         try
         {
             using (runtime.Batch())
-                setup(scene);
+                registration.Setup(scene);
         }
         catch (Exception ex)
         {
@@ -217,8 +238,12 @@ public sealed class SceneManager
         public void Dispose() => undo();
     }
 
+    private sealed record Registration(Action<Scene> Setup, int LoadFrames);
+
     private sealed class Pending(SceneOperation operation, LoadSceneMode mode)
     {
+        public int FramesRead { get; set; }
+
         public SceneOperation Operation { get; } = operation;
 
         public LoadSceneMode Mode { get; } = mode;

@@ -19,6 +19,12 @@ public sealed class Canvas : Component
 {
     private RectTransform? rect;
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        rect = null;
+    }
+
     /// <summary>The layout size the UI is authored for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 

@@ -35,4 +35,11 @@ public abstract class Graphic : Component, IHasColor, IHasAlpha
     {
         _ = RectTransform;
     }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        rect = null;
+        StateTint = Color.White;
+    }
 }

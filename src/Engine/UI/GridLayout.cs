@@ -18,7 +18,13 @@ public enum GridConstraint
 /// </summary>
 public sealed class GridLayout : Component
 {
-    private readonly List<RectTransform> laidOut = new();
+    private List<RectTransform> laidOut = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        laidOut = new List<RectTransform>();
+    }
 
     public Vector2 CellSize { get; set; } = new(100, 100);
 

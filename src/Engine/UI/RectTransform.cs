@@ -20,6 +20,14 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
     private Vector2 lastReference;
     private Transform? lastParent;
 
+    /// <summary>The copy keeps the original's anchored placement and places itself anew under its own parent.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        tracking = false;
+        lastParent = null;
+    }
+
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {

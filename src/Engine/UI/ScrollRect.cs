@@ -64,7 +64,19 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public bool IsDragging { get; private set; }
 
     /// <summary>Fired with the normalised position whenever the content or the view moves or changes size.</summary>
-    public EngineEvent<Vector2> OnValueChanged { get; } = new();
+    /// <summary>Scroll listeners; a clone starts with none.</summary>
+    public EngineEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = new EngineEvent<Vector2>();
+        Content = map.Map(Content);
+        Viewport = map.Map(Viewport);
+        velocity = Vector2.Zero;
+        hasPrev = false;
+        IsDragging = false;
+    }
 
     /// <summary>(0, 0) shows the bottom-left of the content, (1, 1) its top-right.</summary>
     public Vector2 NormalizedPosition

@@ -111,6 +111,16 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
             IsPointerDown = false;
     }
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        targetGraphic = map.Map(targetGraphic);
+        tintStarted = false;
+        tintElapsed = 0f;
+        IsPointerInside = false;
+        IsPointerDown = false;
+    }
+
     protected internal override void OnEnable()
     {
         tintStarted = false;
@@ -164,7 +174,14 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 /// <summary>A push button: a press and release over it fires <see cref="OnClick"/> while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public EngineEvent OnClick { get; } = new();
+    /// <summary>Click listeners; a clone starts with none.</summary>
+    public EngineEvent OnClick { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnClick = new EngineEvent();
+    }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -9,7 +9,16 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     private float maxValue = 1f;
     private float value;
 
-    public EngineEvent<float> OnValueChanged { get; } = new();
+    /// <summary>Value listeners; a clone starts with none.</summary>
+    public EngineEvent<float> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = new EngineEvent<float>();
+        FillRect = map.Map(FillRect);
+        HandleRect = map.Map(HandleRect);
+    }
 
     /// <summary>Stretched from the left of its parent to the value.</summary>
     public RectTransform? FillRect { get; set; }

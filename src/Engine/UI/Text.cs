@@ -7,6 +7,12 @@ public class Text : Graphic
 {
     private string value = "";
     private List<TextLine>? lines;
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        lines = null;
+    }
     private (string Text, Rect Rect, float Size, bool Bold, bool Wrap, TextAnchor Align, float Spacing, IGlyphMetrics? Metrics) layoutKey;
 
     public Text()

@@ -8,7 +8,16 @@ public class Toggle : Selectable, IPointerClickHandler
     private Graphic? graphic;
 
     /// <summary>Fired with the new value whenever <see cref="IsOn"/> changes.</summary>
-    public EngineEvent<bool> OnValueChanged { get; } = new();
+    /// <summary>Value listeners; a clone starts with none.</summary>
+    public EngineEvent<bool> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = new EngineEvent<bool>();
+        group = map.Map(group);
+        graphic = map.Map(graphic);
+    }
 
     /// <summary>The graphic shown while on (a check mark); hidden while off.</summary>
     public Graphic? Graphic
@@ -88,7 +97,14 @@ public class Toggle : Selectable, IPointerClickHandler
 /// <summary>Toggles of which exactly one is on (unless switching all off is allowed).</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> toggles = new();
+    private List<Toggle> toggles = new();
+
+    /// <summary>The copy's toggles register with it when they are enabled.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        toggles = new List<Toggle>();
+    }
 
     public bool AllowSwitchOff { get; set; }
 

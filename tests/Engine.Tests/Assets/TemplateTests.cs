@@ -201,7 +201,7 @@ public class TemplateTests
         var piece = w.Runtime.Instantiate(template, parent.Transform)!;
         Assert.Equal("Piece", piece.Name);
         Assert.Equal(5f, piece.GetComponent<Block>()!.MassAtAwake);
-        Assert.Null(w.Runtime.Instantiate(null));
+        Assert.Null(w.Runtime.Instantiate((Template?)null));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public class LoadingTests
         var progress = shown.Where(s => s.StartsWith("Loading...", StringComparison.Ordinal) && s.EndsWith('%')).Distinct().ToList();
         Assert.NotEmpty(progress);
         Assert.DoesNotContain("Loading...100%", progress);
+        Assert.Contains("Loading...90%", progress); // the load holds at 0.9 until the match scene is activated
         Assert.All(progress, p => Assert.Matches(@"^Loading\.\.\.\d{1,2}%$", p));
     }
 }

@@ -1,0 +1,47 @@
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+
+namespace Tovik.Framework;
+
+/// <summary>
+/// What the pages share: the last thing that happened (also written to the log, as "Framework: ..."), the last
+/// popup answer, and the state line kept current every frame.
+/// </summary>
+internal sealed class FrameworkBoard : Component
+{
+    public const string LogPrefix = "Framework: ";
+
+    public Text? StateLine { get; set; }
+
+    public Text? LastLine { get; set; }
+
+    public IReadOnlyList<FrameworkPage> Pages { get; set; } = [];
+
+    /// <summary>The kind of the button that closed the last popup, or "-" before any.</summary>
+    public string LastPopupAnswer { get; set; } = "-";
+
+    /// <summary>Shows <paramref name="what"/> as the last event and writes it to the log.</summary>
+    public void Report(string what)
+    {
+        Log.Info(LogPrefix + what);
+        if (LastLine is not null)
+            LastLine.Value = what;
+    }
+
+    protected override void Update()
+    {
+        if (StateLine is null)
+            return;
+        var playing = Runtime.FindObjectsOfType<AudioSource>().Count(s => s.IsPlaying);
+        List<string> parts =
+        [
+            $"time scale {Time.TimeScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}",
+            $"sounds playing {playing}",
+            $"last popup answer {LastPopupAnswer}",
+        ];
+        foreach (var page in Pages)
+            parts.AddRange(page.StateParts(this));
+        StateLine.Value = string.Join("   ·   ", parts);
+    }
+}

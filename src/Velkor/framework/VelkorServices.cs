@@ -1,0 +1,16 @@
+using Engine;
+using Velkor.SceneManageMent;
+
+namespace Velkor;
+
+/// <summary>
+/// Builds the framework's services into the manager scene: call it from that scene's set-up. Each service
+/// is one line here, placed by its own ready-made builder, so every game's manager scene gets the same set.
+/// </summary>
+public static class VelkorServices
+{
+    public static void Build(Runtime runtime)
+    {
+        runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+    }
+}

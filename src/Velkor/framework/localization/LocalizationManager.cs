@@ -1,0 +1,120 @@
+using Engine;
+using Engine.Assets;
+
+namespace Velkor.Localization;
+
+/// <summary>
+/// The framework's text service: one table from text key to the key's texts by language, looked up for the
+/// device's language with English and then the key itself as fall-backs. The table is authored with the manager
+/// scene or fetched as tab-separated text from <see cref="langURL"/>, which replaces it.
+/// </summary>
+public class LocalizationManager : Component
+{
+    /// <summary>Where the table comes from when nothing configures it: a placeholder address that never resolves.</summary>
+    public const string DefaultLangUrl = "https://localization.example.invalid/velkor/export?format=tsv";
+
+    private static LocalizationManager? instance;
+
+    /// <summary>Where <see cref="GetLocalizationText"/> fetches the table from.</summary>
+    public string langURL = DefaultLangUrl;
+
+    /// <summary>The table; authored with the scene, replaced by each completed fetch.</summary>
+    public LanguageDictionary Langs = new();
+
+    /// <summary>The registered service, or none.</summary>
+    public static LocalizationManager? Instance => Alive(instance) ? instance : null;
+
+    /// <summary>The current language name; none until the first frame.</summary>
+    protected string? Language { get; private set; }
+
+    /// <summary>The key's text in the current language, else its English text, else the key itself.</summary>
+    public string GetText(string key)
+    {
+        if (!Langs.TryGetValue(key, out var texts))
+            return key;
+        // Before the first frame the device language is already known; using it makes early lookups answer the same.
+        if (texts.TryGetValue(Language ?? Device.SystemLanguage, out var text))
+            return text;
+        return texts.TryGetValue(LanguageNames.English, out var english) ? english : key;
+    }
+
+    /// <summary>Empties the table and starts fetching it from <see cref="langURL"/>; returns at once.</summary>
+    public void GetLocalizationText()
+    {
+        Langs.Clear();
+        _ = RunAsync(GetLanguage);
+    }
+
+    protected override void Awake()
+    {
+        // A service left over from a runtime that has been shut down does not count as registered.
+        if (Alive(instance) && instance != this && instance.Runtime == Runtime)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start() => Language = Device.SystemLanguage;
+
+    protected override void ReadFields(TemplateFields fields)
+    {
+        langURL = fields.String(nameof(langURL), langURL);
+        fields.Table(nameof(Langs), Langs, k => k.String(), v => (StringStringDictionary)v.Table(new StringStringDictionary(), k => k.String(), x => x.String()));
+    }
+
+    protected override void OnDestroy()
+    {
+        // Only the registered service clears the registration: a newcomer that stood down leaves it alone.
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>
+    /// The fetch: suspends between frames while the request is under way. A failed request or an unreadable table
+    /// ends it with the error, which the runtime writes to the log.
+    /// </summary>
+    private async Task GetLanguage()
+    {
+        var tsv = await Device.HttpGetAsync(langURL, StopToken);
+        SetLanguageList(tsv);
+    }
+
+    /// <summary>
+    /// Parses the table: lines end at line feeds only, fields at tabs; the header's field count is the column count,
+    /// and a line with fewer fields fails the whole load before the table is touched.
+    /// </summary>
+    private void SetLanguageList(string tsv)
+    {
+        var lines = tsv.Split('\n');
+        var columns = lines[0].Split('\t').Length;
+        var grid = new string[lines.Length][];
+        for (var j = 0; j < lines.Length; j++)
+        {
+            var fields = lines[j].Split('\t');
+            if (fields.Length < columns)
+                throw new FormatException($"localisation table line {j + 1} has {fields.Length} field(s); the header has {columns}");
+            grid[j] = fields[..columns];
+        }
+
+        Langs = new LanguageDictionary();
+        if (lines.Length < 2)
+            return;
+        var languages = grid[0].Select(name => name.TrimEnd()).ToArray();
+        for (var j = 1; j < grid.Length; j++)
+        {
+            var key = grid[j][0].TrimEnd();
+            if (Langs.ContainsKey(key))
+                throw new FormatException($"localisation table line {j + 1}: the key '{key}' is already in the table");
+            var texts = new StringStringDictionary();
+            Langs.Add(key, texts);
+            for (var k = 0; k < columns; k++)
+            {
+                if (texts.ContainsKey(languages[k]))
+                    throw new FormatException($"localisation table header: the language '{languages[k]}' heads two columns");
+                texts.Add(languages[k], grid[j][k]);
+            }
+        }
+    }
+}

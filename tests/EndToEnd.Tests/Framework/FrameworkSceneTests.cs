@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Input;
+using Engine.Tests;
+using Tovik;
+using Tovik.Framework;
+
+namespace EndToEnd.Tests.Framework;
+
+/// <summary>The "Framework" development scene on a headless runtime: its start beside the manager scene, tabs and keys.</summary>
+public sealed class FrameworkSceneTests
+{
+    private static TestWorld Start()
+    {
+        var w = new TestWorld(language: "English");
+        SceneCatalog.RegisterAll(w.Runtime);
+        StartOptions.Apply(w.Runtime, FrameworkScene.Name, null);
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName(FrameworkScene.Name) is { IsLoaded: true }, 300), "the scene did not load");
+        w.Step();
+        return w;
+    }
+
+    private static SceneObject Page(TestWorld w, string title) =>
+        w.Runtime.FindObjectsOfType<Engine.UI.RectTransform>(includeInactive: true).Single(r => r.Name == "Page " + title).SceneObject;
+
+    private static void Press(TestWorld w, Key key)
+    {
+        w.Input.PressKey(key);
+        w.Step();
+        w.Input.ReleaseKey(key);
+        w.Step();
+    }
+
+    [Fact]
+    public void It_loads_beside_the_manager_scene_with_its_first_page_up()
+    {
+        using var w = Start();
+        var names = w.Runtime.Scenes.LoadedScenes.Select(s => s.Name).ToArray();
+        Assert.Contains("Velkor", names);
+        Assert.Contains(FrameworkScene.Name, names);
+        Assert.True(Page(w, "Loading").ActiveSelf);
+        Assert.False(Page(w, "Localisation").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_function_key_brings_up_its_page_whose_buttons_answer_their_keys()
+    {
+        using var w = Start();
+        Press(w, Key.F4);
+        Assert.True(Page(w, "Localisation").ActiveSelf);
+        Assert.False(Page(w, "Loading").ActiveSelf);
+
+        var before = w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal));
+        Press(w, Key.Digit1);
+        Assert.Equal(before + 1, w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal)));
+
+        // Keys of a hidden page do nothing.
+        Press(w, Key.F1);
+        Press(w, Key.Digit1);
+        Assert.Equal(before + 1, w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_state_line_shows_the_time_scale_sounds_and_the_last_popup_answer()
+    {
+        using var w = Start();
+        var state = w.Runtime.FindObjectsOfType<Engine.UI.Text>().Single(t => t.Name == "State").Value;
+        Assert.Contains("time scale 1", state, StringComparison.Ordinal);
+        Assert.Contains("sounds playing 0", state, StringComparison.Ordinal);
+        Assert.Contains("last popup answer -", state, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,89 @@
+using Engine.Tests;
+using Engine.UI;
+using Velkor.Localization;
+
+namespace Velkor.Tests.Localization;
+
+/// <summary>Registration of the text service, lookups in an authored table, and the label that translates itself.</summary>
+public sealed class LocalizationServiceTests
+{
+    private static LocalizationManager AddService(TestWorld w, string name = "LocalizationManager")
+    {
+        var manager = w.Runtime.CreateObject(name).AddComponent<LocalizationManager>();
+        manager.Langs.AddTexts("hello", ("Korean", "안녕"), ("English", "Hi"));
+        return manager;
+    }
+
+    [Fact]
+    public void A_second_service_stands_down_and_its_going_leaves_the_first_registered()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var first = AddService(w, "First");
+        var second = AddService(w, "Second");
+        Assert.Same(first, LocalizationManager.Instance);
+        w.Step();
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.Same(first, LocalizationManager.Instance);
+
+        w.Runtime.Destroy(first.SceneObject);
+        w.Step();
+        Assert.Null(LocalizationManager.Instance);
+    }
+
+    [Fact]
+    public void A_lookup_before_the_first_frame_already_answers_in_the_device_language()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var manager = AddService(w);
+        Assert.Equal("안녕", manager.GetText("hello"));
+        w.Step();
+        Assert.Equal("안녕", manager.GetText("hello"));
+    }
+
+    [Theory]
+    [InlineData("Japanese", "Hi")]
+    [InlineData("Korean", "안녕")]
+    public void A_language_the_key_lacks_falls_back_to_english_then_the_key(string language, string expected)
+    {
+        using var w = new TestWorld(language: language);
+        var manager = AddService(w);
+        manager.Langs.AddTexts("only-korean", ("Korean", "한국어만"));
+        w.Step();
+        Assert.Equal(expected, manager.GetText("hello"));
+        Assert.Equal(language == "Korean" ? "한국어만" : "only-korean", manager.GetText("only-korean"));
+    }
+
+    [Fact]
+    public void Labels_translate_their_key_once_on_their_first_frame_and_other_text_stays()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var manager = AddService(w);
+        var plain = w.Runtime.CreateObject("Plain").AddComponent<Text>();
+        plain.Value = "hello";
+        plain.SceneObject.AddComponent<LocalizationText>();
+        var rich = w.Runtime.CreateObject("Rich").AddComponent<RichText>();
+        rich.Value = "hello";
+        rich.SceneObject.AddComponent<LocalizationText>();
+        var other = w.Runtime.CreateObject("Other").AddComponent<Text>();
+        other.Value = "not a key";
+        other.SceneObject.AddComponent<LocalizationText>();
+        w.Step();
+        Assert.Equal(("안녕", "안녕", "not a key"), (plain.Value, rich.Value, other.Value));
+
+        manager.Langs["hello"]["Korean"] = "반가워";
+        w.Step();
+        Assert.Equal("안녕", plain.Value);
+    }
+
+    [Fact]
+    public void A_label_without_a_service_warns_and_keeps_its_key()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var label = w.Runtime.CreateObject("Label").AddComponent<Text>();
+        label.Value = "hello";
+        label.SceneObject.AddComponent<LocalizationText>();
+        w.Step();
+        Assert.Equal("hello", label.Value);
+        Assert.Contains("LocalizationManager is null - Please check if there is any velkors", w.Log);
+    }
+}
