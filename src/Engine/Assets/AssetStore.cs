@@ -86,6 +86,16 @@ public sealed class AssetStore
         return loaded;
     }
 
+    /// <summary>Whether a file for <paramref name="path"/> exists that <typeparamref name="T"/>'s loader would read (loading it may still fail).</summary>
+    public bool Exists<T>(string path)
+        where T : class
+    {
+        var relative = AssetPath.Normalize(path, out _);
+        if (relative is null || !loaders.TryGetValue(typeof(T), out var loader))
+            return false;
+        return loader.Extensions.Select(ext => AssetPath.Under(Root, relative + ext)).Any(full => full is not null && File.Exists(full));
+    }
+
     /// <summary>Whether <paramref name="path"/> is in the cache as a <typeparamref name="T"/>.</summary>
     public bool IsCached<T>(string path)
         where T : class
