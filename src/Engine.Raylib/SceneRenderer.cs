@@ -70,9 +70,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         last = MaterialState.Invalid;
     }
 
-    /// <summary>Exponential-squared fog towards the sky's horizon colour; 0 turns it off.</summary>
-    public float FogDensity { get; set; } = 0.014f;
-
     /// <summary>The light's depth map; null when shadows could not be set up.</summary>
     public ShadowMap? Shadows => shadowMap;
 
@@ -190,7 +187,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(loc.ViewPos, camera.Transform.Position);
         var fog = camera.ClearFlags == CameraClearFlags.Sky ? camera.SkyBottom : camera.ClearColor;
         SetVec3(loc.FogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetFloat(loc.FogDensity, FogDensity);
+        SetFloat(loc.FogDensity, camera.FogDensity);
         SetFloat(loc.ShadowStrength, light?.ShadowStrength ?? 0f);
 
         if (shadowsReady && shadowMap is not null)

@@ -30,10 +30,11 @@ public static class Program
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, verbose,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -58,6 +59,7 @@ public static class Program
                 },
                 ScreenshotPath = parse.GetValue(screenshot),
                 LogInput = parse.GetValue(logInput),
+                Verbose = parse.GetValue(verbose),
             };
             exit = App.Run(settings);
         });
@@ -88,6 +90,9 @@ public sealed class AppSettings
     public string? ScreenshotPath { get; init; }
 
     public bool LogInput { get; init; }
+
+    /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
 }
 
 public static class App
@@ -104,12 +109,17 @@ public static class App
             return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,
+            StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
+            Ads = ads,
         });
+        if (adsWarning is not null)
+            runtime.Log.Warning(adsWarning);
         SceneCatalog.RegisterAll(runtime);
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {

@@ -92,12 +92,16 @@ public sealed class AppProcess : IDisposable
 
     public string? AuthFile { get; private set; }
 
-    /// <summary>Starts the app directly, with <paramref name="environment"/> changes (null values remove a variable).</summary>
-    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the app directly, with <paramref name="environment"/> changes (null values remove a variable).
+    /// <paramref name="verbose"/> passes --verbose, so that the log's informational lines the tests wait for reach
+    /// the output.
+    /// </summary>
+    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, bool verbose = true)
     {
         var info = Info("dotnet");
         info.ArgumentList.Add(AppDll);
-        foreach (var a in args)
+        foreach (var a in WithVerbose(args, verbose))
             info.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
@@ -110,14 +114,14 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts the app under its own Xvfb server; the first line it prints names the display for xdotool.</summary>
-    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null, string serverArgs = XvfbScreen)
+    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null, string serverArgs = XvfbScreen, bool verbose = true)
     {
         var info = Info("xvfb-run");
         if (workingDirectory is not null)
             info.WorkingDirectory = workingDirectory;
         foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; dotnet \"$0\" \"$@\"; echo \"app exit $?\"", AppDll })
             info.ArgumentList.Add(a);
-        foreach (var a in args)
+        foreach (var a in WithVerbose(args, verbose))
             info.ArgumentList.Add(a);
         var app = new AppProcess(info);
         var line = app.WaitForLine(l => l.StartsWith("xdisplay ", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
@@ -264,6 +268,14 @@ public sealed class AppProcess : IDisposable
             }
         }
         process.Dispose();
+    }
+
+    private static IEnumerable<string> WithVerbose(IEnumerable<string> args, bool verbose)
+    {
+        var list = args.ToList();
+        if (verbose && !list.Contains("--verbose"))
+            list.Add("--verbose");
+        return list;
     }
 
     private static ProcessStartInfo Info(string file) => new(file)

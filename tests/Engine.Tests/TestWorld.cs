@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Hosting;
 using Engine.Input;
 
@@ -18,13 +19,15 @@ public class TestWorld : IDisposable
     /// <param name="assetsDir">The assets folder the runtime loads from.</param>
     /// <param name="frameTime">Fixed frame time of the headless host.</param>
     /// <param name="keepDataDir">Leave the data folder in place on dispose (to launch again on the same data).</param>
+    /// <param name="ads">How the ad network behaves; by default its loads take a second and never fail.</param>
     public TestWorld(
         string? language = null,
         bool offline = false,
         string? dataDir = null,
         string? assetsDir = null,
         float frameTime = HeadlessHost.DefaultFrameTime,
-        bool keepDataDir = false)
+        bool keepDataDir = false,
+        AdNetworkSettings? ads = null)
     {
         ownsDataDir = !keepDataDir;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tovik-test-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +43,7 @@ public class TestWorld : IDisposable
             LogToStandardError = false,
             LogToFile = false,
             InputSource = Input,
+            Ads = ads ?? new AdNetworkSettings { FailureRate = 0, Seed = 1 },
         });
         Host = new HeadlessHost(Runtime, frameTime);
     }

@@ -14,10 +14,10 @@ public static class Textures
         Write(root, "blocks/ice", 15, Ice);
         Write(root, "room/board", 21, (n, x, y) => Grain(n, x, y, (0.36f, 0.22f, 0.13f), (0.24f, 0.14f, 0.08f)));
         Write(root, "room/floor", 22, Parquet);
-        Write(root, "room/wall", 23, Plaster);
         Write(root, "room/marble", 24, Marble);
         Write(root, "room/rug", 25, Rug);
         Png.Write(Path.Combine(root, "match", "burst.png"), 256, 256, Burst);
+        RoomTextures.WriteAll(root);
     }
 
     /// <summary>White sunburst rays fading outwards, tinted in the scene: the result panel's backdrop.</summary>
@@ -85,12 +85,6 @@ public static class Textures
         var tone = n.At(plank * 3.1f, (along / 64) * 1.7f, 64) * 0.18f;
         var g = Grain(n, along, y, (0.66f - tone, 0.48f - tone, 0.30f - tone), (0.50f - tone, 0.34f - tone, 0.20f - tone));
         return seam ? new Rgba((byte)(g.R * 0.6f), (byte)(g.G * 0.6f), (byte)(g.B * 0.6f)) : g;
-    }
-
-    private static Rgba Plaster(Noise n, int x, int y)
-    {
-        var v = n.Fractal(x, y, Size, 8, 4);
-        return Rgba.From(0.86f + v * 0.08f, 0.82f + v * 0.08f, 0.74f + v * 0.08f);
     }
 
     private static Rgba Marble(Noise n, int x, int y)

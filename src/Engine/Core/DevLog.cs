@@ -78,9 +78,11 @@ public sealed class DevLog
         }
     }
 
-    /// <summary>A sink that writes "[warning] text" style lines to standard error.</summary>
-    public static Action<LogLine> StandardError() => line =>
+    /// <summary>A sink that writes "[warning] text" style lines of <paramref name="minimum"/> and above to standard error.</summary>
+    public static Action<LogLine> StandardError(LogLevel minimum = LogLevel.Info) => line =>
     {
+        if (line.Level < minimum)
+            return;
         var prefix = line.Level switch
         {
             LogLevel.Warning => "[warning] ",

@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Device;
@@ -27,12 +28,21 @@ public sealed class RuntimeOptions
 
     public bool LogToStandardError { get; init; } = true;
 
+    /// <summary>
+    /// The least level that reaches standard error: warnings by default, so a player's terminal shows only what
+    /// went wrong; the log file always has every line.
+    /// </summary>
+    public LogLevel StandardErrorLevel { get; init; } = LogLevel.Warning;
+
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Keep log lines in memory (tests).</summary>
     public bool CaptureLog { get; init; }
 
     public IInputSource? InputSource { get; init; }
+
+    /// <summary>The ad units and how the desktop ad network behaves.</summary>
+    public AdNetworkSettings Ads { get; init; } = new();
 
     public int ScreenWidth { get; init; } = 1280;
 
@@ -51,8 +61,8 @@ public sealed class RuntimeOptions
 /// One running engine: its objects, scenes and services, and the frame loop every host runs.
 ///
 /// The frame, in order:
-///  1. input (the host's source is polled)
-///  2. time (scaled and unscaled clocks advance)
+///  1. input (the host's source is polled; the ad overlay takes what is meant for it)
+///  2. time (scaled and unscaled clocks advance), then the ad network's loads and video (real time)
 ///  3. scene operations (pending loads and unloads advance one stage)
 ///  4. UI pointer events
 ///  5. fixed physics steps of 0.02 s for the scaled time accumulated, then trigger callbacks
@@ -98,7 +108,7 @@ public sealed class Runtime : IDisposable
         DataDir = string.IsNullOrWhiteSpace(Options.DataDir) ? RuntimeOptions.DefaultDataDir() : Options.DataDir;
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
-            Log.AddSink(DevLog.StandardError());
+            Log.AddSink(DevLog.StandardError(Options.StandardErrorLevel));
         folderLock = DataFolderLock.Acquire(DataDir);
         SharesDataFolder = folderLock.Slot > 1;
         var logName = folderLock.Slot <= DataFolderLock.MaxSlots ? folderLock.LogFileName : null;
@@ -126,6 +136,8 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
         Cameras = new Engine.Rendering.CameraRegistry(this);
+        Ads = new DesktopAdNetwork(Options.Ads, Screen, Log, () => Device.IsNetworkReachable);
+        Input.Interceptor = Ads;
         // The engine's own asset kinds; templates and text come with the store itself, sounds with the audio system.
         Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));
     }
@@ -165,6 +177,9 @@ public sealed class Runtime : IDisposable
 
     public UiSystem UI { get; }
 
+    /// <summary>The advertising network: the desktop house-ad network, drawn by the window host above the UI.</summary>
+    public DesktopAdNetwork Ads { get; }
+
     internal Engine.Rendering.CameraRegistry Cameras { get; }
 
     /// <summary>Set once the quit moment has run; hosts end their loop.</summary>
@@ -186,6 +201,7 @@ public sealed class Runtime : IDisposable
         {
             Input.BeginFrame(Time.FrameCount + 1);
             Time.Advance(deltaTime);
+            Ads.Tick(Time.UnscaledDeltaTime);
             Scenes.Process();
             UI.Process();
             Physics.Simulate(Time.DeltaTime);

@@ -34,6 +34,13 @@ public interface IInputSource
     void Poll(InputFrame frame);
 }
 
+/// <summary>Sees each frame's input before the game does and may take part of it (an overlay drawn above the game).</summary>
+public interface IInputInterceptor
+{
+    /// <summary>Called once a frame right after the source is polled; what it clears from <paramref name="frame"/> the game never sees.</summary>
+    void Intercept(InputFrame frame);
+}
+
 /// <summary>
 /// Input as the game reads it: the primary pointer, touches with phases, the "Mouse X"/"Mouse Y" axes and keys.
 /// Screen positions are pixels with the origin at the bottom-left.
@@ -55,6 +62,9 @@ public sealed class InputState
     }
 
     public IInputSource Source { get; set; }
+
+    /// <summary>Takes input meant for something above the game (the ad overlay) before edges are derived.</summary>
+    public IInputInterceptor? Interceptor { get; set; }
 
     /// <summary>Pointer-axis units per pixel of movement.</summary>
     public float AxisSensitivity { get; set; } = 0.1f;
@@ -113,6 +123,7 @@ public sealed class InputState
 
         current.Clear();
         Source.Poll(current);
+        Interceptor?.Intercept(current);
 
         MouseDelta = hasPrevious ? current.PointerPosition - previousPointer : Vector2.Zero;
         hasPrevious = true;

@@ -33,6 +33,12 @@ public sealed class Camera : Component
 
     public Color SkyBottom { get; set; } = new(0.78f, 0.85f, 0.92f);
 
+    /// <summary>
+    /// Exponential-squared haze towards the sky's horizon colour (<see cref="ClearColor"/> with a solid clear);
+    /// 0 turns it off. An outdoor view wants some; a closed room little or none.
+    /// </summary>
+    public float FogDensity { get; set; } = 0.014f;
+
     public int PixelWidth => Runtime.Screen.Width;
 
     public int PixelHeight => Runtime.Screen.Height;

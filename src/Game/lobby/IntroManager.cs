@@ -5,10 +5,19 @@ using Velkor.SceneManageMent;
 
 /// <summary>
 /// The first screen: without a network it shows the popup and goes no further; otherwise it keeps the
-/// screen awake, makes sure the manager scene is loaded and asks the scene loader for the lobby.
+/// screen awake, makes sure the manager scene is loaded and asks the scene loader for the lobby, once the title
+/// has been on screen for <see cref="titleSeconds"/>.
 /// </summary>
 public class IntroManager : Component
 {
+    /// <summary>
+    /// The least time the title stays up, in real seconds from the intro's first frame. The manager scene loads
+    /// meanwhile, so the wait only pads out what loading leaves over: the lobby comes at most this much later.
+    /// </summary>
+    public float titleSeconds = 1f;
+
+    private double shownAt;
+
     /// <summary>Shown when there is no network; inactive in the scene until needed.</summary>
     public SceneObject? obj_NetworkPopup;
 
@@ -20,6 +29,7 @@ public class IntroManager : Component
 
     protected override void Start()
     {
+        shownAt = Time.UnscaledTime;
         StartUpTask = RunAsync(StartUp);
     }
 
@@ -39,6 +49,10 @@ public class IntroManager : Component
             await Until(Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive));
 
         await NextFrame();
+
+        var left = titleSeconds - (float)(Time.UnscaledTime - shownAt);
+        if (left > 0f)
+            await DelayUnscaled(left);
 
         var loader = SceneLoader.Instance;
         if (EngineObject.Alive(loader))

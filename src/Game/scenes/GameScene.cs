@@ -17,7 +17,7 @@ public static class GameScene
     public const string MusicClip = "sounds/match/match_music";
     public const string HitClip = "sounds/match/block_hit";
 
-    /// <summary>Where the camera looks before the first pick: about the middle of a classic tower.</summary>
+    /// <summary>Where the camera looks until the tower is built and framed (<see cref="WFirstView"/>): about the middle of a classic tower.</summary>
     public static readonly Vector3 CameraTargetStart = MatchRoom.TowerBase + new Vector3(0f, 5f, 0f);
 
     public const float CameraDistance = 22f;
@@ -86,6 +86,11 @@ public static class GameScene
             s.player1 = player1.GetComponent<WBlockDrag>();
             s.player2 = player2.GetComponent<WBlockDrag>();
         });
+        managerObj.AddComponent<WFirstView>(v =>
+        {
+            v.manager = manager;
+            v.nav = camera;
+        });
 
         collCheck.gManager = managerObj;
         collCheck.panel_Player = [.. panels];
@@ -93,7 +98,6 @@ public static class GameScene
         foreach (var panel in ui.Panels)
             panel.gManager = manager;
         ui.Option.gManager = manager;
-        _ = camera;
     }
 
     private static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
@@ -108,7 +112,10 @@ public static class GameScene
             c.FieldOfView = 50f;
             c.NearClip = 0.3f;
             c.FarClip = 300f;
-            c.ClearColor = new Color(0.55f, 0.62f, 0.7f);
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.ClearColor = MatchRoom.BackgroundColor;
+            // A faint haze for depth; the far walls keep their colour.
+            c.FogDensity = 0.003f;
         });
         return obj.AddComponent<CameraNav>(n =>
         {

@@ -1,4 +1,8 @@
 using Engine;
+using Velkor.Ads;
+using Velkor.EventSystem;
+using Velkor.Firebase;
+using Velkor.ObjectPooling;
 using Velkor.SceneManageMent;
 
 namespace Velkor;
@@ -12,5 +16,9 @@ public static class VelkorServices
     public static void Build(Runtime runtime)
     {
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
+        runtime.CreateObject("EventManager").AddComponent<EventManager>();
+        AdServicePlacement.Place(runtime, runtime.Options.Ads);
+        runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
     }
 }

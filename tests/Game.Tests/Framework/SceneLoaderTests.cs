@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Game.Tests.Match;
+using Velkor.Ads;
 using Velkor.SceneManageMent;
 
 namespace Game.Tests.Framework;
@@ -17,7 +18,9 @@ public class SceneLoaderTests
 
     private static string[] Loaded(MatchWorld world) => world.Runtime.Scenes.LoadedScenes.Select(s => s.Name).ToArray();
 
-    private static List<string> LogSince(MatchWorld world, int from) => world.Log.Skip(from).ToList();
+    // The manager scene's other services log as they start; these tests follow the loader's own lines.
+    private static List<string> LogSince(MatchWorld world, int from) =>
+        world.Log.Skip(from).Where(l => !l.StartsWith("Ad network:", StringComparison.Ordinal) && l != AdAdmob.InitializedLine).ToList();
 
     [Fact]
     public void A_change_of_screen_logs_the_target_and_the_loaded_scenes_unloads_all_but_the_manager_and_loads_the_target()

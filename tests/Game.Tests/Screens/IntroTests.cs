@@ -24,6 +24,20 @@ public class IntroTests
     }
 
     [Fact]
+    public void The_title_stays_up_about_a_second_and_the_lobby_follows_at_once()
+    {
+        using var world = new ScreenWorld();
+        world.Runtime.Scenes.LoadSceneAsync("Intro");
+        Assert.True(world.Host.RunUntil(() => world.TryFind("IntroManager") is not null, 10));
+        var start = world.Runtime.Time.UnscaledTime;
+        Assert.True(world.Host.RunUntil(() => world.Log.Contains("Robby"), 600));
+        var shown = world.Runtime.Time.UnscaledTime - start;
+
+        // The manager scene loads in a few frames; the title pads that out to a second, and no more.
+        Assert.InRange(shown, 0.95, 1.1);
+    }
+
+    [Fact]
     public void Offline_the_popup_shows_and_neither_the_manager_scene_nor_the_lobby_ever_loads()
     {
         using var world = new ScreenWorld(offline: true);
