@@ -66,7 +66,7 @@ public sealed class MeshRenderer : Component
             _ => Mesh,
         };
         if (fields.IsValidating && meshName is not ("Box" or "Cylinder" or "Plane" or "BoxOverlay" or "CylinderOverlay"))
-            throw new FormatException($"unknown mesh '{meshName}' (expected Box, Cylinder, Plane, BoxOverlay or CylinderOverlay)");
+            fields.Refuse("mesh", $"unknown mesh '{meshName}' (expected Box, Cylinder, Plane, BoxOverlay or CylinderOverlay)");
         CastShadows = fields.Bool("castShadows", CastShadows);
         ReceiveShadows = fields.Bool("receiveShadows", ReceiveShadows);
         IsStatic = fields.Bool("static", IsStatic);
