@@ -61,14 +61,23 @@ var withResult = 0;
 var gameSeconds = 0.0;
 var wall = Stopwatch.StartNew();
 var random = new Random(seed);
+WGameManager? previous = null;
+var results = new Dictionary<string, int>(StringComparer.Ordinal);
 for (var round = 1; round <= rounds; round++)
 {
     for (var set = 0; set < templates; set++)
     {
         runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, set);
         loader.LoadScene(SceneType.Game);
-        host.RunUntil(() => runtime.FindObjectOfType<WGameManager>() is { BlockSet: not null } m && m.SceneObject.Scene?.Name == "Game", 600);
+        // The previous match stays loaded until the loader has unloaded it: wait for the new one's tower.
+        if (!host.RunUntil(() => runtime.FindObjectOfType<WGameManager>() is { BlockSet: not null } m && m != previous, 600))
+        {
+            Console.WriteLine($"round {round}, template {set}: the match scene did not load");
+            played++;
+            continue;
+        }
         var manager = runtime.FindObjectOfType<WGameManager>()!;
+        previous = manager;
         manager.player_com!.GetComponent<WComputer>()!.Random = new Random(random.Next());
         runtime.CreateObject("AutoPlayer", scene: manager.SceneObject.Scene).AddComponent<WAutoPlayer>(p =>
         {
@@ -80,7 +89,11 @@ for (var round = 1; round <= rounds; round++)
         gameSeconds += runtime.Time.Time - start;
         played++;
         if (ended)
+        {
             withResult++;
+            var text = manager.pWinner!.textWinner!.Value;
+            results[text] = results.GetValueOrDefault(text) + 1;
+        }
         else
             Console.WriteLine($"round {round}, template {set}: no result after {MaxMatchSeconds} game seconds");
     }
@@ -95,6 +108,7 @@ for (var round = 1; round <= rounds; round++)
 wall.Stop();
 
 Console.WriteLine($"{played} matches in {wall.Elapsed.TotalMinutes:0.0} min ({played / wall.Elapsed.TotalMinutes:0.0} matches/min, {gameSeconds / wall.Elapsed.TotalSeconds:0.0}x real time); {withResult} ended with a result; {errorCount} errors in the log");
+Console.WriteLine("results: " + string.Join(", ", results.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => $"{r.Key} {r.Value}")));
 foreach (var e in errors)
     Console.WriteLine("  error: " + e);
 foreach (var (round, bytes) in samples)
