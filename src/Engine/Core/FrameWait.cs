@@ -6,6 +6,12 @@ public interface IFrameOperation
     bool IsDone { get; }
 }
 
+/// <summary>An operation that also says how far it has come, from 0 to 1 (a scene load, a download).</summary>
+public interface IProgressOperation : IFrameOperation
+{
+    float Progress { get; }
+}
+
 /// <summary>Wait for seconds of scaled time (stands still at time scale 0).</summary>
 public sealed record WaitSeconds(float Seconds);
 

@@ -51,7 +51,7 @@ public enum LoadSceneMode
 /// <see cref="ReadyProgress"/> (0.9) once the scene is read and stays there until the scene is activated; then the
 /// operation is done at 1.
 /// </summary>
-public sealed class SceneOperation : IFrameOperation
+public sealed class SceneOperation : IProgressOperation
 {
     /// <summary>The progress of a load whose scene is read and waits for activation.</summary>
     public const float ReadyProgress = 0.9f;

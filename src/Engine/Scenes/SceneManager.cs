@@ -132,7 +132,7 @@ public sealed class SceneManager
             if (p.FramesRead < frames)
             {
                 p.FramesRead++;
-                op.Progress = p.FramesRead == frames ? SceneOperation.ReadyProgress : SceneOperation.ReadyProgress * p.FramesRead / frames;
+                op.Progress = p.FramesRead == frames ? SceneOperation.ReadyProgress : (float)(0.9 * p.FramesRead / frames);
                 return;
             }
             if (!op.AllowSceneActivation)

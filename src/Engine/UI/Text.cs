@@ -7,17 +7,17 @@ public class Text : Graphic
 {
     private string value = "";
     private List<TextLine>? lines;
-
-    protected internal override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        lines = null;
-    }
     private (string Text, Rect Rect, float Size, bool Bold, bool Wrap, TextAnchor Align, float Spacing, IGlyphMetrics? Metrics) layoutKey;
 
     public Text()
     {
         Color = new Color(0.1f, 0.1f, 0.12f);
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        lines = null;
     }
 
     /// <summary>The text as set (for a rich-text label, with its tags).</summary>

@@ -9,5 +9,6 @@ internal static class FrameworkPages
         new SoundPage(),
         new PopupPage(),
         new LocalizationPage(),
+        new UiKitPage(),
     ];
 }

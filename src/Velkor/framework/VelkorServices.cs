@@ -2,6 +2,7 @@ using Engine;
 using Velkor.Ads;
 using Velkor.EventSystem;
 using Velkor.Firebase;
+using Velkor.Loading;
 using Velkor.ObjectPooling;
 using Velkor.SceneManageMent;
 
@@ -16,6 +17,7 @@ public static class VelkorServices
     public static void Build(Runtime runtime)
     {
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
+        LoadingView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);

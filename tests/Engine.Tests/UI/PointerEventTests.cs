@@ -303,4 +303,62 @@ public class PointerEventTests
         Assert.Contains("click", rec.Events);
         Assert.Contains(ui.World.Log, l => l.Contains("IPointerClickHandler of Button on 'Btn' failed: InvalidOperationException: boom"));
     }
+
+    [Fact]
+    public void A_canvas_camera_is_the_press_event_camera_and_drag_points_land_on_the_rectangle_plane_through_it()
+    {
+        using var ui = new UiFixture();
+        var camera = new SlantedCamera();
+        ui.Canvas.WorldCamera = camera;
+        var item = ui.Add<Image>("Item", Vector2.Zero, new Vector2(100, 100));
+        var probe = item.SceneObject.AddComponent<DragProbe>();
+        ui.World.Step();
+
+        // The slanted rays meet the canvas plane 50 px right of the screen point: a press 50 px left hits the item.
+        ui.Press(UiFixture.Center(-50));
+        ui.DragTo(UiFixture.Center(-50), UiFixture.Center(30, 20), 4);
+        ui.Release(UiFixture.Center(30, 20));
+
+        Assert.NotEmpty(probe.Cameras);
+        Assert.All(probe.Cameras, c => Assert.Same(camera, c));
+        Assert.Equal(new Vector3(640 + 30 + 50, 360 + 20, 0), probe.LastWorldPoint);
+    }
+
+    [Fact]
+    public void A_rectangle_plane_behind_the_camera_takes_no_point()
+    {
+        using var ui = new UiFixture();
+        var rt = ui.Element("E", Vector2.Zero, new Vector2(200, 100));
+        rt.AnchoredPosition3D = new Vector3(0, 0, -200);
+        Assert.False(RectUtility.ScreenPointToWorldPointInRectangle(rt, UiFixture.Center(), new SlantedCamera(), out _));
+        Assert.True(RectUtility.ScreenPointToWorldPointInRectangle(rt, UiFixture.Center(), null, out var overlay));
+        Assert.Equal(new Vector3(640, 360, -200), overlay);
+    }
+
+    /// <summary>Rays from 100 units in front of the screen, leaning half a unit right per unit of depth.</summary>
+    private sealed class SlantedCamera : IUiCamera
+    {
+        public Ray ScreenPointToRay(Vector2 screenPoint) =>
+            new(new Vector3(screenPoint, -100), Vector3.Normalize(new Vector3(0.5f, 0, 1)));
+    }
+
+    private sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public List<IUiCamera?> Cameras { get; } = new();
+
+        public Vector3 LastWorldPoint { get; private set; }
+
+        public void OnBeginDrag(PointerEventData e) => Record(e);
+
+        public void OnDrag(PointerEventData e) => Record(e);
+
+        public void OnEndDrag(PointerEventData e) => Record(e);
+
+        private void Record(PointerEventData e)
+        {
+            Cameras.Add(e.PressEventCamera);
+            if (RectUtility.ScreenPointToWorldPointInRectangle(GetComponent<RectTransform>()!, e.Position, e.PressEventCamera, out var p))
+                LastWorldPoint = new Vector3(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+        }
+    }
 }

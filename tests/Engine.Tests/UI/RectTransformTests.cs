@@ -139,6 +139,29 @@ public class RectTransformTests
         Assert.False(RectUtility.RectangleContainsScreenPoint(rt, new Vector2(1280 + 201, 720)));
     }
 
+    [Fact]
+    public void Edge_offsets_measure_the_corners_from_the_anchors_and_writing_one_keeps_the_other()
+    {
+        using var ui = new UiFixture();
+        var parent = ui.Element("Parent", Vector2.Zero, new Vector2(400, 300));
+        var rt = ui.Element("E", Vector2.Zero, Vector2.Zero, parent);
+        rt.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 60));
+        Assert.Equal(new Vector2(20, -80), rt.OffsetMin);
+        Assert.Equal(new Vector2(-20, -20), rt.OffsetMax);
+        Assert.Equal(new Vector2(360, 60), rt.Rect.Size);
+
+        rt.OffsetMin = new Vector2(10, -100);
+        Assert.Equal(new Vector2(-20, -20), rt.OffsetMax);
+        Assert.Equal(new Vector2(-30, 80), rt.SizeDelta);
+        Assert.Equal(new Vector2(370, 80), rt.Rect.Size);
+        rt.OffsetMax = new Vector2(0, 0);
+        Assert.Equal(new Vector2(10, -100), rt.OffsetMin);
+        Assert.Equal(new Vector2(390, 100), rt.Rect.Size);
+        // The top edge sits on the parent's top edge: its local top corner is the pivot line.
+        Assert.Equal(0, rt.GetLocalCorners()[1].Y);
+        Assert.Equal(-100, rt.GetLocalCorners()[0].Y);
+    }
+
     private static void AssertWorld(float[] expected, RectTransform rt)
     {
         var b = rt.GetWorldBounds();

@@ -6,9 +6,9 @@ namespace Engine.Tests.UI;
 /// <summary>A headless world with one overlay canvas and helpers to place elements and move the pointer.</summary>
 internal sealed class UiFixture : IDisposable
 {
-    public UiFixture(int width = 1280, int height = 720)
+    public UiFixture(int width = 1280, int height = 720, float frameTime = Engine.Hosting.HeadlessHost.DefaultFrameTime, string? language = null)
     {
-        World = new TestWorld();
+        World = new TestWorld(language: language, frameTime: frameTime);
         World.Runtime.Screen.Resize(width, height);
         Canvas = World.Runtime.CreateObject("Canvas").AddComponent<Canvas>();
     }
