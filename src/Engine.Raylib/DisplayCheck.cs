@@ -61,29 +61,47 @@ public static partial class DisplayCheck
         }
     }
 
-    /// <summary>Size in pixels of the default screen of the X display, or null when there is none.</summary>
-    public static (int Width, int Height)? ScreenSize()
+    /// <summary>
+    /// An open connection to the X display and the size of its default screen. Hold it while the window is created:
+    /// an X server resets when its last client leaves and refuses connections meanwhile, so closing a probe just
+    /// before GLFW connects can make the window fail to open.
+    /// </summary>
+    public sealed class ScreenProbe : IDisposable
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return null;
-        try
+        private IntPtr display;
+
+        private ScreenProbe(IntPtr display, (int Width, int Height) size)
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            this.display = display;
+            Size = size;
+        }
+
+        public (int Width, int Height) Size { get; }
+
+        /// <summary>The probe, or null without a reachable display.</summary>
+        public static ScreenProbe? Open()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 return null;
             try
             {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero)
+                    return null;
                 var screen = XDefaultScreen(display);
-                return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+                return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
             }
-            finally
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
-                XCloseDisplay(display);
+                return null;
             }
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+
+        public void Dispose()
         {
-            return null;
+            if (display != IntPtr.Zero)
+                XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 
