@@ -4,8 +4,14 @@ using Raylib_cs;
 
 namespace Frame.Bench;
 
-/// <summary>One mesh to draw: which GPU mesh, where (raylib's column-major matrix), its colour, and its surface (shininess, specular, edge darkening).</summary>
-public readonly record struct DrawItem(int MeshIndex, Matrix4x4 Model, Color Color, bool CastsShadow, Vector3 Surface);
+/// <summary>
+/// One mesh to draw: which GPU mesh, where (raylib's column-major matrix), its colour, whether it casts a shadow,
+/// and its surface as the lit shader takes it.
+/// </summary>
+public readonly record struct DrawItem(int MeshIndex, Matrix4x4 Model, Color Color, bool CastsShadow, Surface Surface);
+
+/// <summary>The lit shader's per-surface inputs: texture, shininess, specular, edge darkening, texture scale, unlit, shadowed.</summary>
+public readonly record struct Surface(Texture2D Texture, float Shininess, float Specular, float Edges, float TexScale, bool Unlit, bool Shadows);
 
 /// <summary>
 /// The baseline: plain Raylib-cs calls drawing a fixed list of meshes with the same lit shader, the same shadow
@@ -14,7 +20,6 @@ public readonly record struct DrawItem(int MeshIndex, Matrix4x4 Model, Color Col
 public sealed unsafe class BareLoop : IDisposable
 {
     private readonly Mesh[] meshes;
-    private readonly DrawItem[] items;
     private readonly Shader lit;
     private readonly Shader depth;
     private readonly Material litMaterial;
@@ -28,6 +33,10 @@ public sealed unsafe class BareLoop : IDisposable
     private readonly int shininessLoc;
     private readonly int specularLoc;
     private readonly int edgeLoc;
+    private readonly int texScaleLoc;
+    private readonly int unlitLoc;
+    private readonly int shadowsOnLoc;
+    private DrawItem[] items;
 
     public BareLoop(DrawItem[] items, Matrix4x4 lightView, Matrix4x4 lightProjection, Vector3 lightDir, int shadowSize, float normalOffset, float bias)
     {
@@ -58,6 +67,9 @@ public sealed unsafe class BareLoop : IDisposable
         shininessLoc = Raylib.GetShaderLocation(lit, "shininess");
         specularLoc = Raylib.GetShaderLocation(lit, "specular");
         edgeLoc = Raylib.GetShaderLocation(lit, "edgeDarkening");
+        texScaleLoc = Raylib.GetShaderLocation(lit, "texScale");
+        unlitLoc = Raylib.GetShaderLocation(lit, "unlit");
+        shadowsOnLoc = Raylib.GetShaderLocation(lit, "shadowsOn");
         Set("lightDir", lightDir);
         Set("lightColor", new Vector3(1f, 0.97f, 0.9f));
         Set("ambientSky", new Vector3(0.42f, 0.46f, 0.55f));
@@ -72,8 +84,28 @@ public sealed unsafe class BareLoop : IDisposable
         SetInt("shadowsOn", 1);
     }
 
+    /// <summary>What to draw from now on (a moving scene hands in new places every frame).</summary>
+    public DrawItem[] Items
+    {
+        get => items;
+        set => items = value;
+    }
+
     /// <summary>Draws one frame seen from <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
     public void Frame(Vector3 eye, Vector3 target, float fov)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var forward = Vector3.Normalize(target - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var view = Engine.Rendering.Camera.ViewFrom(eye, right, up, forward);
+        var projection = Engine.Rendering.Camera.Perspective(fov, (float)width / height, 0.3f, 1000f);
+        Frame(view, projection, eye);
+    }
+
+    /// <summary>Draws one frame with the given camera matrices (row-vector convention, as the engine's camera gives them).</summary>
+    public void Frame(Matrix4x4 view, Matrix4x4 projection, Vector3 eye)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -90,12 +122,6 @@ public sealed unsafe class BareLoop : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        var forward = Vector3.Normalize(target - eye);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var up = Vector3.Cross(forward, right);
-        var view = Engine.Rendering.Camera.ViewFrom(eye, right, up, forward);
-        var projection = Engine.Rendering.Camera.Perspective(fov, (float)width / height, 0.3f, 1000f);
-
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(82, 128, 199, 255), new Color(199, 217, 235, 255));
@@ -109,19 +135,26 @@ public sealed unsafe class BareLoop : IDisposable
         Begin(view, projection);
         Rlgl.SetCullFace(0);
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        var surface = new Vector3(float.NaN);
+        var white = map->Texture;
+        Surface? surface = null;
         foreach (var item in items)
         {
-            if (item.Surface != surface)
+            var s = item.Surface;
+            if (surface != s)
             {
-                surface = item.Surface;
-                Raylib.SetShaderValue(lit, shininessLoc, surface.X, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, specularLoc, surface.Y, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, edgeLoc, surface.Z, ShaderUniformDataType.Float);
+                surface = s;
+                Raylib.SetShaderValue(lit, shininessLoc, s.Shininess, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, specularLoc, s.Specular, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, edgeLoc, s.Edges, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, texScaleLoc, s.TexScale, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, unlitLoc, s.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(lit, shadowsOnLoc, s.Shadows ? 1 : 0, ShaderUniformDataType.Int);
             }
             map->Color = item.Color;
+            map->Texture = s.Texture.Id != 0 ? s.Texture : white;
             Raylib.DrawMesh(meshes[item.MeshIndex], litMaterial, item.Model);
         }
+        map->Texture = white;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Raylib.EndDrawing();

@@ -1,15 +1,29 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Desktop;
 using Engine.Rendering;
+using Engine.Scenes;
 using Frame.Bench;
 using Raylib_cs;
+using Tovik.Shared;
 using Tovik.Showcase;
+using Velkor.SceneManageMent;
 
-// Frame cost of the window host drawing the showcase tower, against a bare Raylib-cs loop drawing the same meshes
-// with the same shader and shadow pass. Both run in one window, in alternating rounds, so machine noise hits both.
-// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench
-const int Rounds = 20;
+// Frame cost of the window host against a plain Raylib-cs loop drawing the same meshes, textures and shadow map
+// object by object, every frame, with the same shader. Both run in one window, in alternating rounds, so machine
+// noise hits both. Two scenes:
+//  - the showcase tower: the host's whole frame (engine step and drawing) against the loop;
+//  - the real match scene (18-floor tower in its room, free mode): the host's drawing (scene, UI, swap; its
+//    runtime step is reported apart) against the loop, with the tower at rest and then awake (sleeping turned
+//    off, so every block moves a little every step), and the spread of the host's whole frame while awake.
+// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench [-- --rounds N]
+var rounds = 20;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--rounds" && i + 1 < args.Length)
+        rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+}
 const int FramesPerRound = 30;
 const int WarmupFrames = 60;
 
@@ -18,76 +32,186 @@ if (!DisplayCheck.HasDisplay())
     Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
     return 2;
 }
+var root = RepoPaths.FindRoot(AppContext.BaseDirectory) ?? RepoPaths.FindRoot(Directory.GetCurrentDirectory()) ?? ".";
+var assets = Path.Combine(root, "assets");
+var ratios = new List<string>();
 
-using var runtime = new Runtime(new RuntimeOptions
+// --- The showcase ---
+using (var runtime = NewRuntime(assets, "tovik-frame-bench-showcase"))
 {
-    DataDir = Path.Combine(Path.GetTempPath(), "tovik-frame-bench"),
+    ShowcaseScene.Build(runtime);
+    // Particles are not meshes and the baseline has none; the tower, board, ground and pieces are compared.
+    foreach (var e in runtime.FindObjectsOfType<ParticleEmitter>())
+        e.SceneObject.SetActive(false);
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    if (host.Open() != 0)
+        return 1;
+    for (var i = 0; i < WarmupFrames; i++)
+        host.RunFrame();
+    var renderer = host.Renderer!;
+    var bare = NewBareLoop(host, runtime);
+    var orbit = runtime.FindObjectOfType<ShowcaseOrbit>()!;
+    var camera = Camera.GetMain(runtime)!;
+    for (var i = 0; i < WarmupFrames; i++)
+        bare.Frame(camera.Transform.Position, orbit.Target, camera.FieldOfView);
+
+    var hostTimes = new List<double>();
+    var bareTimes = new List<double>();
+    var eyes = new List<System.Numerics.Vector3>();
+    for (var round = 0; round < rounds; round++)
+    {
+        eyes.Clear();
+        for (var i = 0; i < FramesPerRound; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            hostTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            eyes.Add(camera.Transform.Position);
+        }
+        // The baseline flies the same camera path, so both draw the same views.
+        foreach (var eye in eyes)
+        {
+            var start = Stopwatch.GetTimestamp();
+            bare.Frame(eye, orbit.Target, camera.FieldOfView);
+            bareTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+    var size = $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}";
+    var meshes = bare.Items.Length;
+    bare.Dispose(); // GPU objects go while the window's context still exists
+    host.Close();
+    Console.WriteLine($"showcase frame, {size}, {meshes} meshes, shadow map {renderer.Shadows?.Size}, {Environment.ProcessorCount} cores, {rounds} x {FramesPerRound} frames each:");
+    Console.WriteLine($"  host (engine step + scene drawing)  median {Median(hostTimes):0.000} ms  p90 {Percentile(hostTimes, 0.9):0.000} ms");
+    Console.WriteLine($"  plain Raylib-cs loop                median {Median(bareTimes):0.000} ms  p90 {Percentile(bareTimes, 0.9):0.000} ms");
+    Console.WriteLine($"  host / plain {Median(hostTimes) / Median(bareTimes):0.000}");
+    ratios.Add(Ratio("showcase-frame", Median(hostTimes) / Median(bareTimes)));
+}
+
+// --- The match ---
+using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
+{
+    GameScenes.RegisterAll(runtime);
+    WState.ResetForLaunch();
+    WState.playMode = WState.EPlayMode.eFreeMode;
+    runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, 0);
+    runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
+    runtime.Scenes.LoadSceneAsync("Game", LoadSceneMode.Additive);
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    if (host.Open() != 0)
+        return 1;
+    for (var i = 0; i < 2000 && runtime.FindObjectOfType<WGameManager>() is not { BlockSet: not null }; i++)
+        host.RunFrame();
+    var blocks = runtime.FindObjectOfType<WGameManager>()!.BlockSet!.GetComponentsInChildren<Engine.Physics.Rigidbody>();
+    // At rest: every block asleep, and a second more for the renderer to see them still.
+    for (var i = 0; i < 3000 && !blocks.All(b => b.IsSleeping); i++)
+        host.RunFrame();
+    var still = Stopwatch.StartNew();
+    while (still.Elapsed < TimeSpan.FromSeconds(1))
+        host.RunFrame();
+    var renderer = host.Renderer!;
+    var camera = Camera.GetMain(runtime)!;
+    var bare = NewBareLoop(host, runtime);
+    for (var i = 0; i < WarmupFrames; i++)
+        bare.Frame(camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+
+    var rest = Measure(host, bare, runtime, camera, rounds, FramesPerRound, moving: false);
+    var restShadows = rest.ShadowPasses;
+    var restDraws = renderer.OpaqueDraws;
+    var restMerged = renderer.MergedRenderers;
+
+    runtime.Physics.AllowSleeping = false;
+    foreach (var b in blocks)
+        b.WakeUp();
+    for (var i = 0; i < WarmupFrames; i++)
+        host.RunFrame();
+    var awake = Measure(host, bare, runtime, camera, rounds, FramesPerRound, moving: true);
+    var standing = blocks.Count(b => b.Transform.Position.Y > 0.5f);
+
+    var size = $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}";
+    var meshes = bare.Items.Length;
+    bare.Dispose();
+    host.Close();
+    Console.WriteLine($"match frame (18 floors, free mode), {size}, {meshes} meshes, {Environment.ProcessorCount} cores, {rounds} x {FramesPerRound} frames each:");
+    Report("at rest", rest, restShadows, restDraws, restMerged);
+    Report("awake  ", awake, awake.ShadowPasses, renderer.OpaqueDraws, renderer.MergedRenderers);
+    Console.WriteLine($"  awake: host whole frame p99 {Percentile(awake.Whole, 0.99):0.000} ms over median {Median(awake.Whole):0.000} ms; {standing} of {blocks.Count} blocks still up");
+    Console.WriteLine("  goals: rest at most 0.6, awake at most 0.8, p99 at most 1.5 times the median");
+    ratios.Add(Ratio("match-frame-rest", Median(rest.Draw) / Median(rest.Bare)));
+    ratios.Add(Ratio("match-frame-awake", Median(awake.Draw) / Median(awake.Bare)));
+    ratios.Add(Ratio("frame-p99-over-median", Percentile(awake.Whole, 0.99) / Median(awake.Whole)));
+}
+
+foreach (var line in ratios)
+    Console.WriteLine(line);
+return 0;
+
+static Runtime NewRuntime(string assets, string name) => new(new RuntimeOptions
+{
+    DataDir = Path.Combine(Path.GetTempPath(), name),
+    AssetsDir = assets,
     LogToStandardError = false,
     LogToFile = false,
+    Language = "English",
 });
-ShowcaseScene.Build(runtime);
-// Particles are not meshes and the baseline has none; the tower, board, ground and pieces are compared.
-foreach (var e in runtime.FindObjectsOfType<ParticleEmitter>())
-    e.SceneObject.SetActive(false);
 
-var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
-if (host.Open() != 0)
-    return 1;
-
-for (var i = 0; i < WarmupFrames; i++)
-    host.RunFrame();
-
-// Snapshot of what the host draws, for the baseline: same meshes, places, colours and light.
-var renderer = host.Renderer!;
-var items = renderer.List.Opaque.Concat(renderer.List.Transparent).Select(r => new DrawItem(
-    r.Mesh.Shape switch { MeshShape.Cylinder => 1, MeshShape.Plane => 2, _ => 0 },
-    Matrix4x4Helpers.Raylib(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)),
-    SceneRenderer.ToRaylib(r.SharedMaterial.Color),
-    r.CastShadows && !r.Mesh.IsOverlay && !r.SharedMaterial.IsTransparent,
-    new System.Numerics.Vector3(r.SharedMaterial.Shininess, r.SharedMaterial.Specular, r.Mesh.Shape == MeshShape.Box ? r.SharedMaterial.EdgeDarkening : 0f))).ToArray();
-var shadows = renderer.Shadows!;
-var light = DirectionalLight.GetMain(runtime)!;
-var bare = new BareLoop(items, shadows.View, shadows.Projection, light.Direction, shadows.Size,
-    shadows.TexelWorldSize * 1.5f, 0.015f / shadows.DepthRange);
-var orbit = runtime.FindObjectOfType<ShowcaseOrbit>()!;
-var camera = Camera.GetMain(runtime)!;
-for (var i = 0; i < WarmupFrames; i++)
-    bare.Frame(camera.Transform.Position, orbit.Target, camera.FieldOfView);
-
-var hostTimes = new List<double>();
-var bareTimes = new List<double>();
-var watch = new Stopwatch();
-var eyes = new List<System.Numerics.Vector3>();
-for (var round = 0; round < Rounds; round++)
+// A snapshot of what the host draws, for the baseline: same meshes, places, colours, textures and light.
+static DrawItem[] Snapshot(SceneRenderer renderer) => renderer.List.Opaque.Concat(renderer.List.Transparent).Select(r =>
 {
-    eyes.Clear();
-    for (var i = 0; i < FramesPerRound; i++)
-    {
-        watch.Restart();
-        host.RunFrame();
-        hostTimes.Add(watch.Elapsed.TotalMilliseconds);
-        eyes.Add(camera.Transform.Position);
-    }
-    // The baseline flies the same camera path, so both draw the same views.
-    foreach (var eye in eyes)
-    {
-        watch.Restart();
-        bare.Frame(eye, orbit.Target, camera.FieldOfView);
-        bareTimes.Add(watch.Elapsed.TotalMilliseconds);
-    }
-}
-var size = $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}";
-bare.Dispose(); // GPU objects go while the window's context still exists
-host.Close();
+    var m = r.SharedMaterial;
+    return new DrawItem(
+        r.Mesh.Shape switch { MeshShape.Cylinder => 1, MeshShape.Plane => 2, _ => 0 },
+        System.Numerics.Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)),
+        SceneRenderer.ToRaylib(m.Color),
+        r.CastShadows && !r.Mesh.IsOverlay && !m.IsTransparent && !m.Unlit,
+        new Surface(renderer.Textures.Get(m.Texture) ?? default, m.Shininess, m.Specular, r.Mesh.Shape == MeshShape.Box ? m.EdgeDarkening : 0f, m.TextureScale, m.Unlit, r.ReceiveShadows));
+}).ToArray();
 
-var hostMedian = Median(hostTimes);
-var bareMedian = Median(bareTimes);
-var ratio = hostMedian / bareMedian;
-Console.WriteLine($"frame cost, {size}, {items.Length} meshes, shadow map {shadows.Size}, {Environment.ProcessorCount} cores, {Rounds} x {FramesPerRound} frames each:");
-Console.WriteLine($"  host (engine step + scene drawing)  median {hostMedian:0.000} ms  p90 {Percentile(hostTimes, 0.9):0.000} ms");
-Console.WriteLine($"  bare Raylib-cs loop                 median {bareMedian:0.000} ms  p90 {Percentile(bareTimes, 0.9):0.000} ms");
-Console.WriteLine($"ratio host / bare: {ratio:0.000} (goal: at most 1.1)");
-return 0;
+static BareLoop NewBareLoop(RaylibHost host, Runtime runtime)
+{
+    var renderer = host.Renderer!;
+    var shadows = renderer.Shadows!;
+    var light = DirectionalLight.GetMain(runtime)!;
+    return new BareLoop(Snapshot(renderer), shadows.View, shadows.Projection, light.Direction, shadows.Size,
+        shadows.TexelWorldSize * 1.5f, 0.015f / shadows.DepthRange);
+}
+
+// Alternating rounds: the host's frames, then the baseline drawing the same views (and, when things move, the
+// same places: it takes the renderers' places before each of its frames).
+static Run Measure(RaylibHost host, BareLoop bare, Runtime runtime, Camera camera, int rounds, int frames, bool moving)
+{
+    var run = new Run();
+    var passes = host.Renderer!.ShadowPasses;
+    for (var round = 0; round < rounds; round++)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            run.Whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            run.Draw.Add(host.LastDrawTime.TotalMilliseconds);
+            run.Step.Add(host.LastStepTime.TotalMilliseconds);
+        }
+        for (var i = 0; i < frames; i++)
+        {
+            if (moving || i == 0)
+                bare.Items = Snapshot(host.Renderer!);
+            var start = Stopwatch.GetTimestamp();
+            bare.Frame(camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+            run.Bare.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+    run.ShadowPasses = host.Renderer!.ShadowPasses - passes;
+    return run;
+}
+
+static void Report(string state, Run run, long shadowPasses, int draws, int merged)
+{
+    var frames = run.Draw.Count;
+    Console.WriteLine($"  {state}: host drawing median {Median(run.Draw):0.000} ms (step {Median(run.Step):0.000} ms, whole {Median(run.Whole):0.000} ms)   plain loop median {Median(run.Bare):0.000} ms   ratio {Median(run.Draw) / Median(run.Bare):0.000}");
+    Console.WriteLine($"           {draws} opaque draws ({merged} renderers merged), {shadowPasses} shadow passes in {frames} frames");
+}
+
+static string Ratio(string name, double value) => string.Create(CultureInfo.InvariantCulture, $"ratio {name} {value:0.000}");
 
 static double Median(List<double> values) => Percentile(values, 0.5);
 
@@ -97,8 +221,15 @@ static double Percentile(List<double> values, double p)
     return sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
 }
 
-internal static class Matrix4x4Helpers
+internal sealed class Run
 {
-    /// <summary>raylib reads matrices column-major: the transpose of System.Numerics' row-vector form.</summary>
-    public static System.Numerics.Matrix4x4 Raylib(System.Numerics.Matrix4x4 m) => System.Numerics.Matrix4x4.Transpose(m);
+    public List<double> Whole { get; } = new();
+
+    public List<double> Draw { get; } = new();
+
+    public List<double> Step { get; } = new();
+
+    public List<double> Bare { get; } = new();
+
+    public long ShadowPasses { get; set; }
 }

@@ -21,6 +21,9 @@ public sealed class RaylibHost
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
     private bool releasePending;
     private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
+    // Scenes loaded since the last drawn frame: the next frame is their first on screen, which the log reports.
+    private readonly List<string> newScenes = new();
+    private bool uncapped;
 
     public RaylibHost(Runtime runtime, WindowOptions options)
     {
@@ -34,6 +37,12 @@ public sealed class RaylibHost
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Wall time of the last frame's runtime step (input, physics, components, tweens).</summary>
+    public TimeSpan LastStepTime { get; private set; }
+
+    /// <summary>Wall time of the last frame's drawing: the scene, the UI and the buffer swap.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
 
     /// <summary>The drawing of the open window; null before <see cref="Open"/> and after <see cref="Close"/>.</summary>
     public SceneRenderer? Renderer => renderer;
@@ -54,7 +63,8 @@ public sealed class RaylibHost
     /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
     public int Open()
     {
-        var display = DisplayCheck.Check();
+        // The check opens the display and loads GL once more; a caller that already made it says so.
+        var display = Options.DisplayChecked ? DisplayStatus.Ready : DisplayCheck.Check();
         if (display != DisplayStatus.Ready)
         {
             Console.Error.WriteLine(DisplayCheck.Message(display));
@@ -74,9 +84,12 @@ public sealed class RaylibHost
         audio = new RaylibAudio(Runtime.Log);
         Runtime.Audio.AttachBackend(audio);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Real frames vary; a slow one slows game time rather than queueing physics steps for the next ones.
+        Runtime.Time.MaxDeltaTime = Runtime.Physics.MaxStepsPerFrame * Clock.FixedDeltaTime;
         renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
         ui = new UiPainter();
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
         return 0;
     }
 
@@ -94,16 +107,22 @@ public sealed class RaylibHost
         }
 
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PaceLoading();
         var dt = Raylib.GetFrameTime();
         if (dt <= 0f)
             dt = 1f / 60f;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.Step(MathF.Min(dt, MaxFrameTime));
+        var stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, stepped);
         if (Runtime.HasQuit)
             return false;
 
         var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
         DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(stepped);
         FramesDrawn++;
+        ReportFirstFrames();
         if (last)
             Runtime.RequestQuit();
         return true;
@@ -115,6 +134,7 @@ public sealed class RaylibHost
         if (renderer is null)
             return;
         Runtime.Assets.Unloaded -= OnAssetsUnloaded;
+        Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         ui?.Dispose();
         renderer.Dispose();
         ui = null;
@@ -192,6 +212,32 @@ public sealed class RaylibHost
     }
 
     private void OnAssetsUnloaded() => releasePending = true;
+
+    /// <summary>
+    /// Frames that start with a quick scene load or unload under way show nothing the player waits to see; they skip
+    /// the frame-rate cap's wait, so the next screen (the lobby at start-up) appears a few frames' waits sooner.
+    /// Loads read over several frames or held back (a loading screen's) keep the cap.
+    /// </summary>
+    private void PaceLoading()
+    {
+        if (Options.VSync || Options.TargetFps <= 0 || Runtime.Scenes.QuickChangePending == uncapped)
+            return;
+        uncapped = !uncapped;
+        Raylib.SetTargetFPS(uncapped ? 0 : Options.TargetFps);
+    }
+
+    private void OnSceneLoaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode) => newScenes.Add(scene.Name);
+
+    /// <summary>"Scene NAME drawn N ms after launch": how long a player waited for it (start-up benchmark reads it).</summary>
+    private void ReportFirstFrames()
+    {
+        if (newScenes.Count == 0)
+            return;
+        var since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        foreach (var name in newScenes)
+            Runtime.Log.Info($"Scene {name} drawn {since:0} ms after launch");
+        newScenes.Clear();
+    }
 
     private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
     {

@@ -12,6 +12,11 @@ namespace Engine.Desktop;
 /// renderers, the transparent ones back to front and the particles, all with the lit shader.
 /// </summary>
 /// <remarks>
+/// A frame costs only what changed: the shadow map is redrawn only when a shadow caster, the light or the casters'
+/// extent changed since it was last drawn, and opaque renderers that do not move and look alike are merged into
+/// one draw (<see cref="DrawBatcher"/>).
+/// </remarks>
+/// <remarks>
 /// The engine's view keeps the camera's right axis on the right of the screen (the game's world is authored that
 /// way), which mirrors OpenGL's handedness: triangle winding flips, so the front-face cull setting is swapped here.
 /// </remarks>
@@ -22,6 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSlot = 10;
 
     private readonly MeshCache meshes = new();
+    private readonly DrawBatcher batcher;
+    // What the shadow map was last drawn from: each caster with its placement version and mesh, the light, the fit.
+    private readonly List<(MeshRenderer Renderer, int Version, Engine.Rendering.Mesh Mesh)> shadowDrawnFrom = new();
+    private readonly List<(MeshRenderer Renderer, int Version, Engine.Rendering.Mesh Mesh)> shadowCasters = new();
+    private Vector3 shadowLight;
+    private Bounds shadowFit;
+    private bool shadowValid;
     private readonly TextureCache textures;
     private readonly RenderList list = new();
     private readonly Shader lit;
@@ -38,6 +50,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048)
     {
         textures = new TextureCache(assetsRoot, log);
+        batcher = new DrawBatcher(meshes);
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         var defaultShader = Rlgl.GetShaderIdDefault();
@@ -76,13 +89,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderList List => list;
 
-    /// <summary>Gathers the frame's renderers and draws the shadow map. Call before <c>BeginDrawing</c>.</summary>
+    /// <summary>Shadow passes drawn so far (a frame whose casters did not change reuses the last one).</summary>
+    public long ShadowPasses { get; private set; }
+
+    /// <summary>Draw calls of the last frame's opaque pass.</summary>
+    public int OpaqueDraws => batcher.Singles.Count + batcher.Merged.Count;
+
+    /// <summary>Opaque renderers the last frame drew inside merged meshes.</summary>
+    public int MergedRenderers => batcher.MergedRenderers;
+
+    /// <summary>Gathers the frame's renderers and draws the shadow map if it changed. Call before <c>BeginDrawing</c>.</summary>
     public void Prepare(Runtime runtime)
     {
         list.Build(runtime);
+        batcher.Build(list.Opaque);
         shadowsReady = false;
         var light = list.Light;
         if (shadowMap is null || light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters)
+        {
+            shadowValid = false;
+            return;
+        }
+        shadowsReady = true;
+        if (ShadowUnchanged(light.Direction, casters))
             return;
 
         shadowMap.Fit(light.Direction, casters);
@@ -90,7 +119,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
         BeginView(shadowMap.View, shadowMap.Projection);
         Rlgl.SetCullFace(CullBack); // back faces only: lit faces never shadow themselves
-        foreach (var r in list.Opaque)
+        foreach (var g in batcher.Merged)
+        {
+            if (g.Look.CastShadows && !g.Look.Unlit)
+                Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
+        }
+        foreach (var r in batcher.Singles)
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
                 continue;
@@ -99,7 +133,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndView();
         Raylib.EndTextureMode();
-        shadowsReady = true;
+        ShadowPasses++;
+    }
+
+    /// <summary>True when the casters, the light and the fit are what the shadow map was last drawn from; else records them.</summary>
+    private bool ShadowUnchanged(Vector3 lightDirection, Bounds casters)
+    {
+        shadowCasters.Clear();
+        foreach (var r in list.Opaque)
+        {
+            if (r.CastShadows && !r.SharedMaterial.Unlit)
+                shadowCasters.Add((r, r.Transform.Version, r.Mesh));
+        }
+        var same = shadowValid && lightDirection == shadowLight && casters == shadowFit && shadowCasters.Count == shadowDrawnFrom.Count;
+        for (var i = 0; same && i < shadowCasters.Count; i++)
+            same = shadowCasters[i] == shadowDrawnFrom[i];
+        if (same)
+            return true;
+        shadowDrawnFrom.Clear();
+        shadowDrawnFrom.AddRange(shadowCasters);
+        shadowLight = lightDirection;
+        shadowFit = casters;
+        shadowValid = true;
+        return false;
     }
 
     /// <summary>Draws the sky and the 3D scene gathered by <see cref="Prepare"/>; call between Begin/EndDrawing.</summary>
@@ -122,7 +178,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         BeginView(camera.ViewMatrix, camera.ProjectionMatrix);
         Rlgl.SetCullFace(CullFront);
 
-        foreach (var r in list.Opaque)
+        // Depth first, colour second: on a software renderer the lit shader (sixteen shadow taps a pixel) is most
+        // of the frame, and with the nearest depth already in place it runs once per pixel instead of once per
+        // overlapping surface. Both shaders compute the position identically (invariant), so the second pass
+        // meets the depths the first wrote.
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var g in batcher.Merged)
+            Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
+        foreach (var r in batcher.Singles)
+            Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)));
+        Rlgl.ColorMask(true, true, true, true);
+
+        foreach (var g in batcher.Merged)
+            DrawMerged(g);
+        foreach (var r in batcher.Singles)
             DrawRenderer(r);
 
         if (list.Transparent.Count > 0)
@@ -146,6 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        batcher.Dispose();
         meshes.Dispose();
         shadowMap?.Dispose();
         Raylib.UnloadTexture(dot);
@@ -206,9 +276,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var m = r.SharedMaterial;
-        var edges = r.Mesh.Shape == MeshShape.Box ? m.EdgeDarkening : 0f;
-        var state = new MaterialState(m.Shininess, m.Specular, m.TextureScale, m.Unlit, shadowsReady && r.ReceiveShadows, edges);
+        var mesh = r.Mesh;
+        Bind(DrawBatcher.LookOf(r));
+        Raylib.DrawMesh(meshes.Get(mesh.Shape), litMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+    }
+
+    /// <summary>A merged mesh is already in world space.</summary>
+    private void DrawMerged(DrawBatcher.Group g)
+    {
+        Bind(g.Look);
+        Raylib.DrawMesh(g.Mesh, litMaterial, Matrix4x4.Identity);
+    }
+
+    private void Bind(DrawBatcher.Look look)
+    {
+        var state = new MaterialState(look.Shininess, look.Specular, look.TexScale, look.Unlit, shadowsReady && look.ReceiveShadows, look.Edges);
         if (state != last)
         {
             SetFloat(loc.Shininess, state.Shininess);
@@ -220,10 +302,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             last = state;
         }
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(m.Color);
-        map->Texture = textures.Get(m.Texture) ?? white;
-        var mesh = r.Mesh;
-        Raylib.DrawMesh(meshes.Get(mesh.Shape), litMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+        map->Color = ToRaylib(look.Color);
+        map->Texture = textures.Get(look.Texture) ?? white;
     }
 
     private void DrawParticles(Camera camera)

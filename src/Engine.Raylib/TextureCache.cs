@@ -7,6 +7,12 @@ namespace Engine.Desktop;
 /// A missing file is logged once and draws as plain white. Files given by their full path (UI sprites) are kept
 /// apart and clamp at their edges, so a sprite's border never samples the opposite side.
 /// </summary>
+/// <remarks>
+/// Mipmaps are made from the image before upload, never by the GL: Mesa's first mipmap generation builds a blit
+/// pipeline, a tenth of a second on the software renderer. Sprites load without them (the UI draws them near their
+/// own size, where bilinear filtering is exact); a sprite drawn well below its size is loaded again with them the
+/// first time that happens.
+/// </remarks>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
@@ -32,13 +38,27 @@ public sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>The texture of a file given by its full path, or null when it cannot be read (logged once).</summary>
-    public Texture2D? GetFile(string file)
+    /// <summary>Scale below which a sprite is minified enough to need mipmaps.</summary>
+    public const float MipmapBelowScale = 0.75f;
+
+    /// <summary>
+    /// The texture of a file given by its full path, or null when it cannot be read (logged once).
+    /// <paramref name="drawScale"/> is how large it is drawn against its own pixels; below
+    /// <see cref="MipmapBelowScale"/> its mipmaps are made (once).
+    /// </summary>
+    public Texture2D? GetFile(string file, float drawScale = 1f)
     {
-        if (files.TryGetValue(file, out var cached))
-            return cached;
-        var texture = LoadFile(file, TextureWrap.Clamp);
-        files[file] = texture;
+        if (!files.TryGetValue(file, out var texture))
+        {
+            texture = LoadFile(file, TextureWrap.Clamp, mipmaps: false);
+            files[file] = texture;
+        }
+        if (texture is { } t && t.Mipmaps <= 1 && drawScale < MipmapBelowScale && LoadFile(file, TextureWrap.Clamp, mipmaps: true) is { } mipmapped)
+        {
+            Raylib.UnloadTexture(t);
+            files[file] = mipmapped;
+            return mipmapped;
+        }
         return texture;
     }
 
@@ -86,10 +106,10 @@ public sealed class TextureCache : IDisposable
             log.Error($"Texture path leaves the assets folder: {path}");
             return null;
         }
-        return LoadFile(file, TextureWrap.Repeat);
+        return LoadFile(file, TextureWrap.Repeat, mipmaps: true);
     }
 
-    private Texture2D? LoadFile(string file, TextureWrap wrap)
+    private Texture2D? LoadFile(string file, TextureWrap wrap, bool mipmaps)
     {
         if (!File.Exists(file))
         {
@@ -102,10 +122,11 @@ public sealed class TextureCache : IDisposable
             log.Error($"Texture is not a readable image: {file}");
             return null;
         }
+        if (mipmaps)
+            Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, wrap);
         return texture;
     }

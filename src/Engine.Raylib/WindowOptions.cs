@@ -32,4 +32,7 @@ public sealed class WindowOptions
     public float PinchPixelsPerStep { get; init; } = 40f;
 
     public int ShadowMapSize { get; init; } = 2048;
+
+    /// <summary>The caller has already found the display ready (<see cref="DisplayCheck"/>), so opening skips the check.</summary>
+    public bool DisplayChecked { get; init; }
 }

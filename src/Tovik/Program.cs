@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The display check loads the GL driver (a twentieth of a second); it runs while the command line is read.
+        var display = args.Contains("--headless") ? null : Task.Run(DisplayCheck.Check);
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed frame time, no drawing)." };
         var frames = CommandLineNumbers.WholeNumber("--frames", "Quit after this many frames.", 1, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
@@ -30,11 +32,14 @@ public static class Program
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
+        var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
+
+        langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, verbose,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, langUrl, verbose,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -59,9 +64,10 @@ public static class Program
                 },
                 ScreenshotPath = parse.GetValue(screenshot),
                 LogInput = parse.GetValue(logInput),
+                LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
             };
-            exit = App.Run(settings);
+            exit = App.Run(settings, display);
         });
         var parseExit = root.Parse(args).Invoke();
         return parseExit != 0 ? parseExit : exit;
@@ -91,6 +97,8 @@ public sealed class AppSettings
 
     public bool LogInput { get; init; }
 
+    /// <summary>Where the localisation table is fetched from; unset: settings.json, then the framework's default.</summary>
+    public string? LangUrl { get; init; }
     /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 }
@@ -100,15 +108,17 @@ public static class App
     /// <summary>Frames drawn before a screenshot when only --screenshot is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    public static int Run(AppSettings settings)
+    /// <summary>Runs the app; <paramref name="displayCheck"/> is a display check already under way, if any.</summary>
+    public static int Run(AppSettings settings, Task<DisplayStatus>? displayCheck = null)
     {
         // raylib kills the process without a display, so this is decided before anything else starts.
-        if (!settings.Headless && DisplayCheck.Check() is var display && display != DisplayStatus.Ready)
+        if (!settings.Headless && (displayCheck?.Result ?? DisplayCheck.Check()) is var display && display != DisplayStatus.Ready)
         {
             Console.Error.WriteLine(DisplayCheck.Message(display));
             return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
         var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -120,7 +130,11 @@ public static class App
         });
         if (adsWarning is not null)
             runtime.Log.Warning(adsWarning);
-        SceneCatalog.RegisterAll(runtime);
+        var framework = new Velkor.VelkorSettings
+        {
+            LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
+        };
+        SceneCatalog.RegisterAll(runtime, framework);
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {
             var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
@@ -188,9 +202,28 @@ public static class App
             PinchPixelsPerStep = file.PinchPixelsPerStep ?? defaults.PinchPixelsPerStep,
             ScreenshotPath = settings.ScreenshotPath,
             LogInput = settings.LogInput,
+            DisplayChecked = true,
             Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };
         runtime.Screen.Resize(options.Width, options.Height);
         return new RaylibHost(runtime, options).Run();
+    }
+
+    /// <summary>
+    /// Start-up is mostly compiling code on first use. .NET records which methods a launch compiled and, on the
+    /// next launch, compiles them ahead on other cores; the record lives in the data folder.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only slower start-ups.
+        }
     }
 }

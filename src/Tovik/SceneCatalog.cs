@@ -6,12 +6,13 @@ namespace Tovik;
 /// <summary>Every scene the app knows, registered by name before the first frame.</summary>
 public static class SceneCatalog
 {
-    public static void RegisterAll(Runtime runtime)
+    /// <param name="settings">What the app configures in the framework's services; defaults when none.</param>
+    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null)
     {
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
         Framework.FrameworkScene.Register(runtime);
-        GameScenes.RegisterAll(runtime);
+        GameScenes.RegisterAll(runtime, settings);
     }
 }

@@ -222,9 +222,16 @@ public sealed class AppProcess : IDisposable
         var before = Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal));
         XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
         var deadline = DateTime.UtcNow + timeout;
+        var pressedAt = DateTime.UtcNow;
         while (Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal)) <= before)
         {
             Assert.True(DateTime.UtcNow < deadline, "no screenshot saved:\n" + string.Join('\n', Lines.TakeLast(20)));
+            // On a loaded machine a frame can outlast the key's 0.1 s, and the press is missed: press again.
+            if (DateTime.UtcNow - pressedAt > TimeSpan.FromSeconds(4))
+            {
+                XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+                pressedAt = DateTime.UtcNow;
+            }
             Thread.Sleep(50);
         }
         var file = Lines.Where(l => l.StartsWith(saved, StringComparison.Ordinal)).Last()[saved.Length..];

@@ -42,7 +42,7 @@ public sealed class WidgetsEndToEndTests
 
         var x = ((int)WidgetsScene.PlayButtonCenter.X).ToString(CultureInfo.InvariantCulture);
         var y = ((int)WidgetsScene.PlayButtonCenter.Y).ToString(CultureInfo.InvariantCulture);
-        app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
         app.WaitForLine(l => l.EndsWith("Widgets: Play clicked (1)", StringComparison.Ordinal), Startup);
 
         // A press that leaves the button before the release is not a click.

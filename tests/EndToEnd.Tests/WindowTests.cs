@@ -29,6 +29,21 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void A_launch_reports_once_when_each_of_its_scenes_is_first_on_screen()
+    {
+        using var data = new TempFolder();
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Robby", "--data-dir", data.Path, "--offline", "--frames", "12"], Startup);
+        Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
+        var drawn = app.AppLines.Where(l => l.Contains(" drawn ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, drawn.Length);
+        Assert.Matches(@"Scene Velkor drawn \d+ ms after launch$", drawn[0]);
+        Assert.Matches(@"Scene Robby drawn \d+ ms after launch$", drawn[1]);
+        var velkor = int.Parse(drawn[0].Split(' ')[^4], CultureInfo.InvariantCulture);
+        var robby = int.Parse(drawn[1].Split(' ')[^4], CultureInfo.InvariantCulture);
+        Assert.InRange(robby, velkor, 60_000);
+    }
+
+    [WindowFact]
     public void Showcase_screenshot_shows_the_lit_tower_where_the_camera_looks()
     {
         using var data = new TempFolder();
@@ -146,7 +161,7 @@ public sealed class WindowTests
         Assert.False(app.HasExited, "Escape closed the window");
 
         // xdotool counts from the top-left; the engine from the bottom-left.
-        app.XDoTool("mousemove", "--window", window, "400", "200", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        app.XDoTool("mousemove", "--window", window, "400", "200", "sleep", "0.2", "mousedown", "1", "sleep", "0.25", "mouseup", "1");
         app.WaitForLine(l => l.StartsWith("Input: button 0 up", StringComparison.Ordinal), Startup);
         Assert.Contains("Input: button 0 down at (400, 520)", app.Lines);
 

@@ -207,4 +207,23 @@ public class SceneTests
         Assert.Equal(0.9f, seen[3]);
         Assert.True(op.IsDone);
     }
+
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(4, true, false)]
+    [InlineData(1, false, false)]
+    public void Only_a_quick_change_counts_as_pending_a_loading_screen_s_slow_or_held_load_does_not(int loadFrames, bool allow, bool quick)
+    {
+        using var w = new TestWorld();
+        w.Runtime.Scenes.Register("Next", _ => w.Runtime.CreateObject("next"), loadFrames);
+        Assert.False(w.Runtime.Scenes.QuickChangePending);
+        var op = w.Runtime.Scenes.LoadSceneAsync("Next", LoadSceneMode.Additive);
+        op.AllowSceneActivation = allow;
+        Assert.Equal(quick, w.Runtime.Scenes.QuickChangePending);
+        w.Step(loadFrames + 1);
+        Assert.Equal(allow, op.IsDone);
+        Assert.False(w.Runtime.Scenes.QuickChangePending);
+        w.Runtime.Scenes.UnloadSceneAsync("Next");
+        Assert.Equal(allow, w.Runtime.Scenes.QuickChangePending);
+    }
 }

@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Tovik.Shared;
 
 namespace MatchAssets;
 
@@ -86,27 +86,5 @@ public static class Sounds
         }
     }
 
-    private static void WriteWav(string path, float[] samples)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var data = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), (short)Math.Clamp((int)(samples[i] * 32767f), -32768, 32767));
-        using var f = File.Create(path);
-        using var w = new BinaryWriter(f);
-        w.Write("RIFF"u8);
-        w.Write(36 + data.Length);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(data.Length);
-        w.Write(data);
-    }
+    private static void WriteWav(string path, float[] samples) => WavFile.Write(path, samples, Rate);
 }

@@ -8,7 +8,8 @@ namespace Engine.Desktop.UI;
 /// atlas per style and pixel size step, so text is rasterised at (or just above) the size it is drawn.
 /// Characters seen later go into a small extra atlas of their own instead of re-rasterising everything
 /// (a full rebuild of every size stalls a frame for a fifth of a second); after several such batches they are
-/// merged back into one.
+/// merged back into one. Atlases have no mipmaps: text is drawn at or just below its atlas size, where bilinear
+/// filtering is exact, and the mipmap chain of every atlas was a sixth of a second of start-up on a software GL.
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -25,6 +26,9 @@ internal sealed class UiFonts : IDisposable
     private readonly Dictionary<int, int> batchOf = new();
     private readonly List<int> pending = new();
     private readonly Dictionary<(bool Bold, int Size, int Batch), Font> atlases = new();
+    // Advances in ems, read from the fonts' glyph data at MetricsSize; they hold whatever batch a character is in.
+    private readonly Dictionary<(bool Bold, int Codepoint), float> ems = new();
+    private readonly byte[]?[] fontData = new byte[]?[2];
     private bool reported;
 
     public UiFonts(string fontsFolder, DevLog log)
@@ -108,14 +112,87 @@ internal sealed class UiFonts : IDisposable
         {
             var list = batches[batch];
             font = Raylib.LoadFontEx(path, size, list, list.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         atlases[key] = font;
         return font;
     }
 
     public void Dispose() => Unload();
+
+    /// <summary>
+    /// A character's advance as a share of the font size. Measured from the glyph data alone (no atlas is built
+    /// for it), one batch at a time; a character not noted yet measures as the fallback glyph, uncached.
+    /// </summary>
+    internal float AdvanceEm(bool bold, int codepoint)
+    {
+        if (ems.TryGetValue((bold, codepoint), out var em))
+            return em;
+        if (!batchOf.TryGetValue(codepoint, out var batch))
+            return codepoint == '?' ? 0.5f : AdvanceEm(bold, '?');
+        Measure(bold, batch);
+        if (!ems.TryGetValue((bold, codepoint), out em))
+        {
+            em = 0.5f;
+            ems[(bold, codepoint)] = em;
+        }
+        return em;
+    }
+
+    private unsafe void Measure(bool bold, int batch)
+    {
+        var list = batches[batch];
+        var data = FontData(bold);
+        if (data is null)
+        {
+            // No font file: the built-in font's own advances (it has a handful of glyphs, no Hangul).
+            foreach (var cp in list)
+            {
+                var font = For(bold, MetricsSize, cp);
+                var glyph = Raylib.GetGlyphInfo(font, cp);
+                float adv = glyph.AdvanceX;
+                if (adv <= 0)
+                    adv = GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
+                ems[(bold, cp)] = adv / Math.Max(1, font.BaseSize);
+            }
+            return;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = list)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, MetricsSize, codepoints, list.Length, FontType.Default);
+        if (glyphs == null)
+            return;
+        for (var i = 0; i < list.Length; i++)
+        {
+            float adv = glyphs[i].AdvanceX;
+            if (adv <= 0)
+                adv = glyphs[i].Image.Width;
+            ems[(bold, list[i])] = adv / MetricsSize;
+        }
+        Raylib.UnloadFontData(glyphs, list.Length);
+    }
+
+    private byte[]? FontData(bool bold)
+    {
+        var i = bold ? 1 : 0;
+        if (fontData[i] is null)
+        {
+            var path = bold ? boldPath : regularPath;
+            try
+            {
+                fontData[i] = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                fontData[i] = null;
+            }
+        }
+        return fontData[i];
+    }
+
+    private static unsafe float GlyphWidth(Font font, int index) =>
+        index >= 0 && index < font.GlyphCount ? font.Recs[index].Width : font.BaseSize * 0.5f;
 
     private void Unload()
     {
@@ -128,29 +205,11 @@ internal sealed class UiFonts : IDisposable
         atlases.Clear();
     }
 
-    /// <summary>Glyph advances measured on a large atlas, scaled to the asked size.</summary>
+    /// <summary>Glyph advances from the real fonts, scaled to the asked size.</summary>
     internal sealed class FontMetrics(UiFonts fonts) : IGlyphMetrics
     {
-        private readonly Dictionary<(int, bool), float> advances = new();
-
-        public float Advance(int codepoint, float fontSize, bool bold)
-        {
-            if (!advances.TryGetValue((codepoint, bold), out var em))
-            {
-                var font = fonts.For(bold, MetricsSize, codepoint);
-                var glyph = Raylib.GetGlyphInfo(font, codepoint);
-                float adv = glyph.AdvanceX;
-                if (adv <= 0)
-                    adv = GlyphWidth(font, Raylib.GetGlyphIndex(font, codepoint));
-                em = adv / Math.Max(1, font.BaseSize);
-                advances[(codepoint, bold)] = em;
-            }
-            return em * fontSize;
-        }
+        public float Advance(int codepoint, float fontSize, bool bold) => fonts.AdvanceEm(bold, codepoint) * fontSize;
 
         public float LineHeight(float fontSize) => fontSize * 1.2f;
-
-        private static unsafe float GlyphWidth(Font font, int index) =>
-            index >= 0 && index < font.GlyphCount ? font.Recs[index].Width : font.BaseSize * 0.5f;
     }
 }

@@ -144,12 +144,14 @@ public sealed class UiPainter : IDisposable
 
         if (image.Sprite is { } sprite)
         {
-            var tex = sprites!.GetFile(sprite.FilePath);
-            if (tex is null)
-                return;
-            var t = tex.Value;
             var w = p.Width;
             var h = p.Height;
+            if (sprites!.GetFile(sprite.FilePath) is not { } t)
+                return;
+            // Sprites have mipmaps only once one is drawn well below its size.
+            var shown = t.Width > 0 && t.Height > 0 ? MathF.Min(w / t.Width, h / t.Height) : 1f;
+            if (shown < TextureCache.MipmapBelowScale)
+                t = sprites.GetFile(sprite.FilePath, shown) ?? t;
             var offset = Vector2.Zero;
             if (image.PreserveAspect && t.Height > 0)
             {

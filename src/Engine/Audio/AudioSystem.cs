@@ -15,7 +15,7 @@ public sealed class AudioSystem : IDisposable
     internal AudioSystem(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.Assets.RegisterLoader(Extensions, AudioClip.FromFile);
+        runtime.Assets.RegisterLoader(Extensions, LoadAndTell);
     }
 
     /// <summary>Sounds can be heard.</summary>
@@ -41,6 +41,8 @@ public sealed class AudioSystem : IDisposable
         backend = device;
         if (!device.IsAvailable)
             TellSilent();
+        else
+            runtime.Log.Info("Audio device ready: sounds play.");
     }
 
     /// <summary>
@@ -63,6 +65,14 @@ public sealed class AudioSystem : IDisposable
             return null;
         }
         return backend.CreateVoice(clip);
+    }
+
+    // The asset store caches clips, so each sound is reported once, when it is first loaded.
+    private AudioClip LoadAndTell(string filePath)
+    {
+        var clip = AudioClip.FromFile(filePath);
+        runtime.Log.Info($"Sound loaded: {clip.Name} ({clip.Length:0.0} s)");
+        return clip;
     }
 
     private void TellSilent()

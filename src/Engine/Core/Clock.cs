@@ -7,6 +7,7 @@ public sealed class Clock
     public const float FixedDeltaTime = 0.02f;
 
     private float timeScale = 1f;
+    private float maxDeltaTime = float.PositiveInfinity;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
@@ -30,13 +31,23 @@ public sealed class Clock
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Most scaled seconds one frame may add (unlimited by default). A frame slower than that slows game time
+    /// rather than asking the next frames to catch up; the window host sets it to what physics runs in one frame.
+    /// </summary>
+    public float MaxDeltaTime
+    {
+        get => maxDeltaTime;
+        set => maxDeltaTime = value > 0f ? value : float.PositiveInfinity;
+    }
+
     internal void Advance(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
             unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * timeScale;
+        DeltaTime = MathF.Min(unscaledDelta * timeScale, maxDeltaTime);
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
     }

@@ -62,10 +62,14 @@ public sealed class RuntimeOptions
 ///
 /// The frame, in order:
 ///  1. input (the host's source is polled; the ad overlay takes what is meant for it)
-///  2. time (scaled and unscaled clocks advance), then the ad network's loads and video (real time)
+///  2. time (scaled and unscaled clocks advance; the scaled clock by at most <see cref="Clock.MaxDeltaTime"/>,
+///     which the window host sets to <see cref="PhysicsWorld.MaxStepsPerFrame"/> fixed steps: a frame the machine
+///     could not keep up with slows game time instead of piling physics steps onto the next frames), then the ad
+///     network's loads and video (real time)
 ///  3. scene operations (pending loads and unloads advance one stage)
 ///  4. UI pointer events
-///  5. fixed physics steps of 0.02 s for the scaled time accumulated, then trigger callbacks
+///  5. fixed physics steps of 0.02 s for the scaled time accumulated (never more than
+///     <see cref="PhysicsWorld.MaxStepsPerFrame"/>, two by default), then trigger callbacks
 ///  6. first-frame calls (<see cref="Component.Start"/>) of components not yet started
 ///  7. per-frame calls (<see cref="Component.Update"/>)
 ///  8. frame tasks, then async continuations

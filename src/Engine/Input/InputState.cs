@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scenes;
 
 namespace Engine.Input;
 
@@ -53,6 +54,11 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> previousTouches = new();
     private readonly List<Touch> touches = new();
     private readonly HashSet<int> seenFingers = new();
+
+    // The frame in which each held key's press began, and for keys released this frame, when their press began.
+    private readonly Dictionary<Key, long> pressFrames = new();
+    private readonly Dictionary<Key, long> releasedPressFrames = new();
+    private long frame;
     private Vector2 previousPointer;
     private bool hasPrevious;
 
@@ -98,6 +104,17 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !current.KeysHeld.Contains(key) && previousKeys.Contains(key);
 
+    /// <summary>
+    /// Released this frame, and pressed while <paramref name="scene"/> was loaded: a release belongs to the scene that
+    /// saw its press, so a press that made the previous screen load this one is no action here. Null: any release.
+    /// </summary>
+    public bool GetKeyUp(Key key, Scene? scene) =>
+        GetKeyUp(key) && (scene is null || (releasedPressFrames.TryGetValue(key, out var pressed) && pressed >= scene.LoadedFrame));
+
+    /// <summary>The frame in which the key's press began: held now or released this frame; -1 otherwise.</summary>
+    public long KeyPressFrame(Key key) =>
+        pressFrames.TryGetValue(key, out var held) ? held : releasedPressFrames.TryGetValue(key, out var released) ? released : -1;
+
     /// <summary>"Mouse X" and "Mouse Y": pointer movement this frame (Y up) times the sensitivity; unknown names read 0.</summary>
     public float GetAxis(string name) => name switch
     {
@@ -109,7 +126,7 @@ public sealed class InputState
 
     internal void BeginFrame(long frame)
     {
-        _ = frame;
+        this.frame = frame;
         Array.Copy(current.ButtonsHeld, previousButtons, previousButtons.Length);
         previousKeys.Clear();
         previousKeys.UnionWith(current.KeysHeld);
@@ -124,6 +141,8 @@ public sealed class InputState
         current.Clear();
         Source.Poll(current);
         Interceptor?.Intercept(current);
+
+        TrackKeyPresses();
 
         MouseDelta = hasPrevious ? current.PointerPosition - previousPointer : Vector2.Zero;
         hasPrevious = true;
@@ -150,6 +169,20 @@ public sealed class InputState
             if (!seen.Contains(id))
                 touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
         }
+    }
+
+    private void TrackKeyPresses()
+    {
+        releasedPressFrames.Clear();
+        foreach (var key in previousKeys)
+        {
+            if (current.KeysHeld.Contains(key))
+                continue;
+            releasedPressFrames[key] = pressFrames.TryGetValue(key, out var pressed) ? pressed : frame;
+            pressFrames.Remove(key);
+        }
+        foreach (var key in current.KeysHeld)
+            pressFrames.TryAdd(key, frame);
     }
 
     private static bool InRange(int button) => button is >= 0 and < 3;

@@ -18,6 +18,7 @@ internal sealed class PhysicsBody : ITransformListener
     private int syncedVersion;
     private Vector3 builtScale;
     private Vector3 pendingForce;
+    private List<(Vector3 Force, Vector3 Point)>? pendingAt;
     private bool pushing;
 
     public PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
@@ -56,6 +57,8 @@ internal sealed class PhysicsBody : ITransformListener
     public bool HasTriggers { get; private set; }
 
     public bool IsEmpty => Rigid is null && colliders.Count == 0;
+
+    public IReadOnlyList<Collider> Colliders => colliders;
 
     /// <summary>A force is waiting for the next step (the body is in the world's force queue).</summary>
     public bool ForceQueued { get; private set; }
@@ -111,6 +114,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// <summary>Recreates every shape from the colliders' current sizes and the object's lossy scale.</summary>
     public void RebuildShapes()
     {
+        world.Touch();
         if (Body.Shapes.Count > 0)
             Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         shapes.Clear();
@@ -143,12 +147,14 @@ internal sealed class PhysicsBody : ITransformListener
                 break;
             }
         }
+        world.Touch();
         Body.Friction = material.Friction;
         Body.Restitution = material.Restitution;
     }
 
     public void ApplyMotion()
     {
+        world.Touch();
         var want = Rigid is null ? MotionType.Static : Rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != want)
             Body.MotionType = want;
@@ -169,6 +175,7 @@ internal sealed class PhysicsBody : ITransformListener
     /// </summary>
     public void ApplyGravity()
     {
+        world.Touch();
         var on = Rigid?.UseGravity ?? false;
         if (Body.AffectedByGravity != on)
             Body.AffectedByGravity = on;
@@ -185,10 +192,30 @@ internal sealed class PhysicsBody : ITransformListener
         MarkWake();
         if (mode == ForceMode.Impulse)
         {
+            world.Touch();
             Body.ApplyImpulse(force.ToJitter(), true);
             return;
         }
         pendingForce += force;
+        if (!ForceQueued)
+        {
+            ForceQueued = true;
+            world.QueueForce(this);
+        }
+    }
+
+    /// <summary>A force at a world point: as <see cref="AddForce"/>, and off the centre of mass it turns the body too.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode)
+    {
+        if (Body.MotionType != MotionType.Dynamic)
+            return;
+        MarkWake();
+        if (mode == ForceMode.Impulse)
+        {
+            Body.ApplyImpulse(force.ToJitter(), point.ToJitter(), true);
+            return;
+        }
+        (pendingAt ??= new()).Add((force, point));
         if (!ForceQueued)
         {
             ForceQueued = true;
@@ -206,7 +233,15 @@ internal sealed class PhysicsBody : ITransformListener
         var impulse = pendingForce * dt;
         pendingForce = Vector3.Zero;
         if (Body.MotionType == MotionType.Dynamic)
+        {
             Body.ApplyImpulse(impulse.ToJitter(), true);
+            if (pendingAt is { Count: > 0 })
+            {
+                foreach (var (force, point) in pendingAt)
+                    Body.ApplyImpulse((force * dt).ToJitter(), point.ToJitter(), true);
+            }
+        }
+        pendingAt?.Clear();
     }
 
     /// <summary>Drops a queued force without applying it (the body left the world).</summary>
@@ -214,12 +249,14 @@ internal sealed class PhysicsBody : ITransformListener
     {
         ForceQueued = false;
         pendingForce = Vector3.Zero;
+        pendingAt?.Clear();
     }
 
     public void SetVelocity(Vector3 velocity)
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.Velocity = velocity.ToJitter();
         WakeUp();
     }
@@ -228,6 +265,7 @@ internal sealed class PhysicsBody : ITransformListener
     {
         if (IsStatic)
             return;
+        world.Touch();
         Body.AngularVelocity = velocity.ToJitter();
         WakeUp();
     }
@@ -272,6 +310,7 @@ internal sealed class PhysicsBody : ITransformListener
         }
         if (!moved)
             return;
+        world.Touch();
         if (!IsStatic)
             MarkWake();
         // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.

@@ -8,8 +8,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The runtime's rigid-body world on Jitter2. Each frame it runs as many fixed 0.02 s steps as the scaled time
-/// asks (none while the time scale is 0, at most <see cref="MaxStepsPerFrame"/>), keeping bodies and transforms
-/// in step, and calls trigger callbacks after each step on the main thread.
+/// asks (none while the time scale is 0, at most <see cref="MaxStepsPerFrame"/>: the runtime's clock never gives
+/// a frame more game time than that), keeping bodies and transforms in step, and calls trigger callbacks after
+/// each step on the main thread.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -44,8 +45,13 @@ public sealed class PhysicsWorld : IDisposable
     private int rayMask;
     private bool rayTriggers;
     private float accumulator;
-    private int maxStepsPerFrame = 5;
+    // Two: a frame slower than 0.04 s slows game time. Five let one slow frame queue up steps that made the next
+    // frame slower still (2 to 3.5 steps a frame and up to twice the frame time while a tower was awake).
+    private int maxStepsPerFrame = 2;
     private int awakeBodies;
+    // Something changed since the last Jitter2 step (a body added, removed, moved, pushed, woken or reshaped, a
+    // setting changed). A world with no awake body and no change stays exactly as it is, so its step is skipped.
+    private bool touched = true;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -76,6 +82,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             world.SubstepCount = Math.Max(1, value);
             UpdateGravityPerSubstep();
+            Touch();
         }
     }
 
@@ -83,7 +90,11 @@ public sealed class PhysicsWorld : IDisposable
     public bool AllowSleeping
     {
         get => world.AllowDeactivation;
-        set => world.AllowDeactivation = value;
+        set
+        {
+            world.AllowDeactivation = value;
+            Touch();
+        }
     }
 
     /// <summary>Lets steps run on Jitter2's worker threads while many bodies are awake; on by default with four or more processors.</summary>
@@ -98,10 +109,14 @@ public sealed class PhysicsWorld : IDisposable
                 return;
             world.Gravity = value.ToJitter();
             UpdateGravityPerSubstep();
+            Touch();
         }
     }
 
-    /// <summary>Cap on fixed steps in one frame; time beyond it is dropped, so a slow frame cannot make the next one slower.</summary>
+    /// <summary>
+    /// Cap on fixed steps in one frame (2 by default). The runtime's scaled clock moves at most this many steps a
+    /// frame, so game time and physics stay together; time beyond it is dropped, never made up by later frames.
+    /// </summary>
     public int MaxStepsPerFrame
     {
         get => maxStepsPerFrame;
@@ -147,6 +162,17 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A copy of every body with a solid collider as it is now (transforms written by code included), in a world of
+    /// its own to try things in; see <see cref="PhysicsWorldCopy"/>. Forces queued for the next step are not copied.
+    /// </summary>
+    public PhysicsWorldCopy Copy()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        SyncFromTransforms();
+        return new PhysicsWorldCopy(world, bodies);
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -177,6 +203,9 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Fixed steps whose Jitter2 step was skipped because nothing was awake and nothing had changed.</summary>
+    public long SkippedSteps { get; private set; }
+
     /// <summary>One fixed step: code-moved transforms in, queued forces, the Jitter2 step, poses out, triggers.</summary>
     internal void StepOnce()
     {
@@ -184,8 +213,16 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in forced)
             body.ApplyQueuedForce(Clock.FixedDeltaTime);
         forced.Clear();
-        world.Step(Clock.FixedDeltaTime, MultiThreaded && awakeBodies >= MultiThreadedFromAwake);
         StepCount++;
+        // An empty or all-asleep world: Jitter2 would still walk its structures (30 to 70 µs) to change nothing.
+        // Its activations apply only inside a step, so any change at all (touched) runs the step.
+        if (!touched && world.RigidBodies.ActiveCount == 0)
+        {
+            SkippedSteps++;
+            return;
+        }
+        touched = false;
+        world.Step(Clock.FixedDeltaTime, MultiThreaded && awakeBodies >= MultiThreadedFromAwake);
         foreach (var body in waking)
             body.ClearWake();
         waking.Clear();
@@ -245,15 +282,27 @@ public sealed class PhysicsWorld : IDisposable
         RemoveIfEmpty(body);
     }
 
-    internal void QueueForce(PhysicsBody body) => forced.Add(body);
+    internal void QueueForce(PhysicsBody body)
+    {
+        forced.Add(body);
+        touched = true;
+    }
 
-    internal void QueueWake(PhysicsBody body) => waking.Add(body);
+    internal void QueueWake(PhysicsBody body)
+    {
+        waking.Add(body);
+        touched = true;
+    }
+
+    /// <summary>Notes a change to a body that the next step must see.</summary>
+    internal void Touch() => touched = true;
 
     private PhysicsBody BodyOf(SceneObject owner)
     {
         if (byObject.TryGetValue(owner, out var body))
             return body;
         body = new PhysicsBody(this, owner, world.CreateRigidBody()) { Index = bodies.Count };
+        touched = true;
         byObject.Add(owner, body);
         bodies.Add(body);
         return body;
@@ -280,6 +329,7 @@ public sealed class PhysicsWorld : IDisposable
         bodies.RemoveAt(bodies.Count - 1);
         body.Detach();
         world.Remove(body.Body);
+        touched = true;
     }
 
     internal void MarkDirty(PhysicsBody body) => dirtyBodies.Add(body);

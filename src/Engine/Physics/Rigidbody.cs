@@ -126,6 +126,17 @@ public sealed class Rigidbody : Component
         Body?.AddForce(force, mode);
     }
 
+    /// <summary>
+    /// A force at a world point, acting over the next step as <see cref="AddForce"/> does (or at once as an impulse);
+    /// off the centre of mass it turns the body too.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode = ForceMode.Force)
+    {
+        if (!JitterMath.IsFinite(force) || !JitterMath.IsFinite(point))
+            return;
+        Body?.AddForceAtPosition(force, point, mode);
+    }
+
     public void WakeUp() => Body?.WakeUp();
 
     /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>

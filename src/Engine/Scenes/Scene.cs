@@ -14,6 +14,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The frame in which the scene's set-up ran (0 for scenes that exist from the start).</summary>
+    public long LoadedFrame { get; internal set; }
+
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     public override string ToString() => Name;

@@ -35,6 +35,13 @@ public sealed class SceneManager
 
     public Scene? ActiveScene => active;
 
+    /// <summary>
+    /// A load or unload is under way that finishes within a frame or two: not a load held back
+    /// (<see cref="SceneOperation.AllowSceneActivation"/> false) nor one read over several frames.
+    /// </summary>
+    public bool QuickChangePending => pending.Count > 0 && pending.Peek() is var p
+        && (!p.Operation.IsLoad || (p.Operation.AllowSceneActivation && (!registry.TryGetValue(p.Operation.SceneName, out var r) || r.LoadFrames <= 1)));
+
     /// <summary>Objects marked to survive unloads live here.</summary>
     public Scene SurvivorScene => survivors ??= new Scene(SurvivorSceneName) { IsLoaded = true };
 
@@ -169,6 +176,7 @@ public sealed class SceneManager
         var scene = new Scene(op.SceneName);
         loaded.Add(scene);
         scene.IsLoaded = true;
+        scene.LoadedFrame = runtime.Time.FrameCount;
         if (mode == LoadSceneMode.Single || active is null)
             active = scene;
         var outer = building;

@@ -48,6 +48,21 @@ public sealed class UiSystem
     /// <summary>The selected control's object, or none.</summary>
     public SceneObject? CurrentSelected => EngineObject.Alive(selected) ? selected : null;
 
+    /// <summary>
+    /// The pointer is over a graphic that catches it (a ray-cast target not blocked by group-alpha), as of this
+    /// frame's UI pass. World picking and camera input leave such a pointer to the UI.
+    /// </summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The press of button 0 that is held now, or was released this frame, began over UI that catches the pointer.</summary>
+    public bool IsPressOverUi { get; private set; }
+
+    /// <summary>
+    /// This frame's pointer belongs to the UI: it is over UI that catches it, or its press began there. A press or
+    /// release that does reach the UI must not also pick or turn anything behind it.
+    /// </summary>
+    public bool PointerCaughtByUi => IsPointerOverUi || IsPressOverUi;
+
     /// <summary>The pointer state as last processed.</summary>
     public PointerEventData Pointer => pointer;
 
@@ -142,6 +157,11 @@ public sealed class UiSystem
         var hit = Raycast(items, position);
         pointer.CurrentRaycast = hit;
         var over = hit?.SceneObject;
+        IsPointerOverUi = hit is not null;
+        if (input.GetMouseButtonDown(0))
+            IsPressOverUi = hit is not null;
+        else if (!input.GetMouseButton(0) && !input.GetMouseButtonUp(0))
+            IsPressOverUi = false;
         UpdateHover(over);
 
         if (input.GetMouseButtonDown(0))

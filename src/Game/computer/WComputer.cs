@@ -28,6 +28,7 @@ public class WComputer : Component
 
     private WBlockChooser? chooser;
     private bool reportedNoTower;
+    private bool stopped;
 
     public enum ComputerState
     {
@@ -56,6 +57,19 @@ public class WComputer : Component
         comState = newState;
     }
 
+    /// <summary>The match is over: whatever the computer was doing ends here and it only waits from now on.</summary>
+    public void StopPlaying()
+    {
+        stopped = true;
+        StopAllTasks();
+        SetState(ComputerState.Wait);
+        if (IsActiveAndEnabled)
+            StartTask(Drive());
+    }
+
+    /// <summary>The computer has put its hand down for the rest of the match.</summary>
+    public bool IsStopped => stopped;
+
     protected override void Awake()
     {
         // The seat carries its own game-state holder; give it one if the scene left it out.
@@ -72,6 +86,8 @@ public class WComputer : Component
         while (true)
         {
             _isNewState = false;
+            if (stopped)
+                comState = ComputerState.Wait;
             yield return StartTask(StateTask(comState));
         }
     }

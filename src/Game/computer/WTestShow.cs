@@ -18,7 +18,7 @@ public class WTestShow : Component
     {
         for (var i = 0; i < DigitKeys.Length; i++)
         {
-            if (Input.GetKeyUp(DigitKeys[i]))
+            if (Input.GetKeyUp(DigitKeys[i], SceneObject.Scene))
                 Push(i);
         }
     }

@@ -117,14 +117,17 @@ public class CameraNav : Component
         Transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>Applies this frame's touches; false when a single finger rests on scenery and the frame must leave the camera alone.</summary>
+    /// <summary>
+    /// Applies this frame's touches; false when a single finger rests on scenery and the frame must leave the camera
+    /// alone. A finger on a panel (or one that went down on a panel) is the panel's and turns nothing.
+    /// </summary>
     private bool ReadTouches()
     {
         if (Input.TouchCount == 2)
         {
             distance = PinchDistance(distance, Input.GetTouch(0), Input.GetTouch(1), minDistance, maxDistance);
         }
-        else if (Input.TouchCount == 1)
+        else if (Input.TouchCount == 1 && !Runtime.UI.PointerCaughtByUi)
         {
             var camera = Camera.GetMain(Runtime);
             if (camera is not null)

@@ -44,12 +44,19 @@ public class WBlockDrag : Component
         if (camera is null)
             return;
         var ray = camera.ScreenPointToRay(Input.MousePosition);
-        if (Input.GetMouseButtonDown(0))
+        // A press or release that belongs to a panel (a button, the result card) is the panel's alone.
+        var onUi = Runtime.UI.PointerCaughtByUi;
+        if (Input.GetMouseButtonDown(0) && !onUi)
             Press(ray, camera);
-        if (Input.GetMouseButton(0))
+        if (Input.GetMouseButton(0) && !Runtime.UI.IsPressOverUi)
             Hold(ray);
         if (Input.GetMouseButtonUp(0))
-            Release(ray, camera);
+        {
+            if (!onUi)
+                Release(ray, camera);
+            else if (dragable)
+                CleanUp(camera);
+        }
     }
 
     private SceneObject? DraggableUnder(Ray ray) =>
@@ -104,7 +111,12 @@ public class WBlockDrag : Component
                 return;
             Pick(other);
         }
+        CleanUp(camera);
+    }
 
+    /// <summary>The release's hand-back: the picked block gets its gravity again and the camera is free.</summary>
+    private void CleanUp(Camera camera)
+    {
         var picked = Picked;
         if (picked is null)
         {

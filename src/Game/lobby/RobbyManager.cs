@@ -30,6 +30,11 @@ public class RobbyManager : Component
 
     public Text? textSoundOnOff;
 
+    /// <summary>The two sound toggles, "Sound_On" and "Sound_Off": they always show the stored switch, as the button does.</summary>
+    public Toggle? toggleSoundOn;
+
+    public Toggle? toggleSoundOff;
+
     private int indexThema;
     private bool isSoundOn = true;
 
@@ -47,19 +52,7 @@ public class RobbyManager : Component
     }
 
     /// <summary>Sound button: flips the switch, its picture and text, and stores it.</summary>
-    public virtual void SoundOnOff()
-    {
-        if (isSoundOn)
-        {
-            ShowSound(on: false);
-            Prefs.SetString(WPrefKeys.Sound, WPrefKeys.SoundOffValue);
-        }
-        else
-        {
-            ShowSound(on: true);
-            Prefs.SetString(WPrefKeys.Sound, WPrefKeys.SoundOnValue);
-        }
-    }
+    public virtual void SoundOnOff() => SetSound(!isSoundOn);
 
     protected override void OnEnable()
     {
@@ -80,7 +73,7 @@ public class RobbyManager : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.Escape))
+        if (Input.GetKeyUp(Key.Escape, SceneObject.Scene))
             Device.Quit();
     }
 
@@ -117,13 +110,11 @@ public class RobbyManager : Component
         switch (name)
         {
             case "Sound_On":
-                WState.Instance.SoundOn = true;
-                Prefs.SetString(WPrefKeys.Sound, WPrefKeys.SoundOnValue);
+                SetSound(true);
                 Log.Info("사운드온");
                 break;
             case "Sound_Off":
-                WState.Instance.SoundOn = false;
-                Prefs.SetString(WPrefKeys.Sound, WPrefKeys.SoundOffValue);
+                SetSound(false);
                 Log.Info("사운드오프");
                 break;
         }
@@ -181,8 +172,19 @@ public class RobbyManager : Component
         btnImage[m].Color = selectedColor;
     }
 
+    /// <summary>One switch behind both controls: stored, shown on the button and the toggles, and heard (or not).</summary>
+    private void SetSound(bool on)
+    {
+        ShowSound(on);
+        Prefs.SetString(WPrefKeys.Sound, on ? WPrefKeys.SoundOnValue : WPrefKeys.SoundOffValue);
+    }
+
     private void ShowSound(bool on)
     {
+        // Without notifying: a toggle set to match the switch is not a press of it.
+        toggleSoundOn?.SetIsOnWithoutNotify(on);
+        toggleSoundOff?.SetIsOnWithoutNotify(!on);
+        WSoundSwitch.Apply(Runtime, on);
         if (spSound is not null)
             spSound.Sprite = spSoundOnOff[on ? 0 : 1];
         isSoundOn = on;

@@ -76,6 +76,10 @@ public class WCollisionCheck : Component
 
         iteratorNum = 0;
         cntCheck++;
+        if (Manager() is { IsOver: true })
+            isOver = true;
+        // The turn's block is down: whatever follows is judged, not timed, so the holder's countdown stops.
+        HolderPanel()?.StopCountdown();
         if (!isOver)
         {
             StartTask(TopBlockCheck());
@@ -120,16 +124,19 @@ public class WCollisionCheck : Component
 
             yield return new WaitSeconds(1f);
 
-            if (TopAlive(0) && TopAlive(1) && TopAlive(2))
+            // Judged by the top blocks still standing: with the countdown stopped once a block is down, a verdict
+            // kept from before a top block went could otherwise hold the turn open for ever.
+            var moved = false;
+            var judged = 0;
+            for (var i = 0; i < 3; i++)
             {
-                var moved = false;
-                for (var i = 0; i < 3; i++)
-                {
-                    if (Vector3.Distance(topBlockPos[i], topBlock[i]!.Transform.Position) > StillDistance)
-                        moved = true;
-                }
-                isWaiting = moved;
+                if (!TopAlive(i))
+                    continue;
+                judged++;
+                if (Vector3.Distance(topBlockPos[i], topBlock[i]!.Transform.Position) > StillDistance)
+                    moved = true;
             }
+            isWaiting = judged > 0 && moved;
 
             iteratorNum++;
             if (iteratorNum > 2)
@@ -143,6 +150,13 @@ public class WCollisionCheck : Component
     protected virtual IEnumerator EndCheck()
     {
         yield return new WaitSeconds(EndCheckSeconds);
+
+        // A result (a time-out during the wait) already ended the match: nothing is judged or handed on.
+        if (Manager() is { IsOver: true })
+        {
+            isOver = true;
+            yield break;
+        }
 
         if (cntCheck > 1)
         {
@@ -199,6 +213,19 @@ public class WCollisionCheck : Component
         }
 
         cntCheck = 0;
+    }
+
+    private WTopPanel? HolderPanel()
+    {
+        if (WState.playMode == WState.EPlayMode.eFreeMode)
+            return null;
+        return WState.playerAutority switch
+        {
+            WState.PlayerAutority.eShot_1p => Panel(0),
+            WState.PlayerAutority.eShot_2p => Panel(1),
+            WState.PlayerAutority.eShot_Com => Panel(2),
+            _ => null,
+        };
     }
 
     private bool TopAlive(int i) => Alive(topBlock[i]) && !topBlock[i]!.IsDestroyRequested;

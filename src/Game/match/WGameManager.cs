@@ -39,14 +39,26 @@ public class WGameManager : Component
     public AudioSource? aS;
 
     private WBlockSet? blockSet;
+    private bool isOver;
 
     /// <summary>The tower's block set, once built.</summary>
     public WBlockSet? BlockSet => blockSet;
+
+    /// <summary>
+    /// A result is showing: the match is over. No turn starts, no countdown runs, the computer stops and no later
+    /// result replaces the first.
+    /// </summary>
+    public bool IsOver => isOver;
+
+    /// <summary>The result shown, once the match is over.</summary>
+    public string? Result { get; private set; }
 
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
     public void ChangePlayer(WState.EPlayMode pMode, WState.PlayerAutority pAutority)
     {
+        if (isOver)
+            return;
         switch (pMode)
         {
             case WState.EPlayMode.e1PvsCom when pAutority == WState.PlayerAutority.eShot_1p:
@@ -121,7 +133,9 @@ public class WGameManager : Component
         if (WState.playMode != WState.EPlayMode.eFreeMode)
             Panel(0)?.Show();
         Prefs.SetInt(WPrefKeys.GameCnt, Prefs.GetInt(WPrefKeys.GameCnt) + 1);
-        if (GetComponent<WState>() is { SoundOn: true } && aS is not null)
+        var soundOn = GetComponent<WState>() is { SoundOn: true };
+        WSoundSwitch.Apply(Runtime, soundOn);
+        if (soundOn && aS is not null)
         {
             aS.Clip = aC;
             aS.Play();
@@ -130,7 +144,8 @@ public class WGameManager : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyUp(Key.Escape) || isOptionShow)
+        // Over a result the back key does nothing: the result panel's button is the way on.
+        if (isOver || !Input.GetKeyUp(Key.Escape, SceneObject.Scene) || isOptionShow)
             return;
         pOption?.Show();
         isOptionShow = true;
@@ -197,8 +212,20 @@ public class WGameManager : Component
 
     private void EndWith(string text, int? panelToClose)
     {
+        if (isOver)
+            return;
+        isOver = true;
+        Result = text;
+        Log.Info($"Match over: {text}");
         pWinner?.Show(text);
         if (panelToClose is { } i)
             Panel(i)?.Close();
+        // Every other countdown stops too, and the computer puts its hand down.
+        for (var p = 0; p < panel_Player.Length; p++)
+        {
+            if (Panel(p) is { IsClosed: false } open)
+                open.Close();
+        }
+        player_com?.GetComponent<WComputer>()?.StopPlaying();
     }
 }

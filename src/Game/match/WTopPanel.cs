@@ -53,6 +53,16 @@ public class WTopPanel : Component
         time = TurnSeconds;
     }
 
+    /// <summary>Stops the countdown where it is; the panel stays in view. The next <see cref="Show"/> counts again.</summary>
+    public void StopCountdown()
+    {
+        StopTask(timer);
+        timer = null;
+    }
+
+    /// <summary>The countdown is running.</summary>
+    public bool IsCounting => !isClosed && timer is { IsDone: false };
+
     public void SetMessage(string text)
     {
         if (text_Message is not null)

@@ -5,7 +5,8 @@ using Engine.Rendering;
 /// <summary>Everything the game registers with a runtime before its first frame: template component types and scenes.</summary>
 public static class GameScenes
 {
-    public static void RegisterAll(Runtime runtime)
+    /// <param name="settings">What the app configures in the framework's services; defaults when none.</param>
+    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null)
     {
         WState.UseRuntime(runtime);
         // Engine components the tower templates use.
@@ -15,7 +16,7 @@ public static class GameScenes
         runtime.Assets.Types.Register<MeshRenderer>();
         runtime.Assets.Types.Register<WBlock>("WBlock");
         runtime.Assets.Types.Register<WBlockSet>("WBlockSet");
-        VelkorScene.Register(runtime);
+        VelkorScene.Register(runtime, settings);
         GameScene.Register(runtime);
         IntroScene.Register(runtime);
         RobbyScene.Register(runtime);

@@ -5,8 +5,10 @@ using Engine.Rendering;
 
 /// <summary>
 /// The stand under the tower-choice preview: a template brought in here is a showpiece, so its bodies are held
-/// still (kinematic: they follow the turning stand instead of falling), and the stand scales so that short and
-/// tall towers both fill the view. The tower's base stays where it is.
+/// still (kinematic: they follow the turning stand instead of falling) and taken out of the physics world
+/// altogether (colliders and bodies disabled: nothing touches a showpiece, and the turning stand would otherwise
+/// move every block's body every frame). The stand scales so that short and tall towers both fill the view.
+/// The tower's base stays where it is.
 /// </summary>
 public class PreviewStand : Component
 {
@@ -32,7 +34,10 @@ public class PreviewStand : Component
             body.IsKinematic = true;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            body.Enabled = false;
         }
+        foreach (var collider in tower.GetComponentsInChildren<Collider>(includeInactive: true))
+            collider.Enabled = false;
         Transform.LocalScale = Vector3.One;
         var size = Size(tower);
         if (size.Y <= 0f)

@@ -75,21 +75,12 @@ public static class RobbyScene
         robby.spSound = soundIcon;
         robby.textSoundOnOff = soundText;
 
-        var group = Node(root, "SoundToggles", Anchor.TopRight, new Vector2(-150, -145), new Vector2(240, 50)).AddComponent<ToggleGroup>();
+        // No toggle group: the lobby keeps the two toggles showing the one stored switch, so a press on the toggle
+        // that is already on reports once and changes nothing, instead of reporting both toggles.
+        var toggles = Node(root, "SoundToggles", Anchor.TopRight, new Vector2(-150, -145), new Vector2(240, 50));
         var soundOn = runtime.Prefs.GetString(WPrefKeys.Sound) != WPrefKeys.SoundOffValue;
-        // A toggle group keeps the first registered toggle that is on, so the stored state's toggle is made first.
-        void On() => Toggle(group.Transform, "Sound_On", "On", soundOn, group, Anchor.Left, new Vector2(58, 0), new Vector2(112, 46));
-        void Off() => Toggle(group.Transform, "Sound_Off", "Off", !soundOn, group, Anchor.Right, new Vector2(-58, 0), new Vector2(112, 46));
-        if (soundOn)
-        {
-            On();
-            Off();
-        }
-        else
-        {
-            Off();
-            On();
-        }
+        robby.toggleSoundOn = Toggle(toggles.Transform, "Sound_On", "On", soundOn, null, Anchor.Left, new Vector2(58, 0), new Vector2(112, 46));
+        robby.toggleSoundOff = Toggle(toggles.Transform, "Sound_Off", "Off", !soundOn, null, Anchor.Right, new Vector2(-58, 0), new Vector2(112, 46));
     }
 
     /// <summary>One theme: its picture and a banner behind the title in the theme's colour.</summary>

@@ -8,7 +8,7 @@ namespace Tovik.Framework;
 /// What the pages share: the last thing that happened (also written to the log, as "Framework: ..."), the last
 /// popup answer, and the state line kept current every frame.
 /// </summary>
-internal sealed class FrameworkBoard : Component
+public sealed class FrameworkBoard : Component
 {
     public const string LogPrefix = "Framework: ";
 

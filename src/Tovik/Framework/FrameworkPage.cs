@@ -4,7 +4,7 @@ namespace Tovik.Framework;
 /// One service area of the "Framework" scene: a tab with its buttons and labels. A new area is a subclass in its
 /// own file, added to <see cref="FrameworkPages.All"/>.
 /// </summary>
-internal abstract class FrameworkPage
+public abstract class FrameworkPage
 {
     /// <summary>The tab's caption.</summary>
     public abstract string Title { get; }

@@ -11,13 +11,12 @@ namespace Tovik.Framework;
 /// Lays out one page from the top down: sections, rows of buttons (each on the next free key, shown in its caption)
 /// and labels. Sizes are named here so every page looks alike.
 /// </summary>
-internal sealed class FrameworkPageKit
+public sealed class FrameworkPageKit
 {
     public const float Width = 980;
-    public const float ButtonWidth = 312;
     public const float ButtonHeight = 52;
     public const float Gap = 14;
-    public const int Columns = 3;
+    public const int DefaultColumns = 3;
     public const float SectionHeight = 34;
     public const float LabelHeight = 30;
 
@@ -33,8 +32,9 @@ internal sealed class FrameworkPageKit
     private readonly FrameworkKeys keys;
     private float y;
     private int column;
+    private int columns = DefaultColumns;
 
-    public FrameworkPageKit(WidgetKit kit, RectTransform root, FrameworkBoard board, FrameworkKeys keys)
+    internal FrameworkPageKit(WidgetKit kit, RectTransform root, FrameworkBoard board, FrameworkKeys keys)
     {
         this.kit = kit;
         this.keys = keys;
@@ -48,6 +48,19 @@ internal sealed class FrameworkPageKit
     public RectTransform Root { get; }
 
     public FrameworkBoard Board { get; }
+
+    /// <summary>Buttons per row from the next row on (a page with many short captions may take more).</summary>
+    public int Columns
+    {
+        get => columns;
+        set
+        {
+            EndRow();
+            columns = Math.Max(1, value);
+        }
+    }
+
+    public float ButtonWidth => (Width - (Columns - 1) * Gap) / Columns;
 
     /// <summary>A heading across the page; starts a new row.</summary>
     public Text Section(string title)

@@ -54,6 +54,7 @@ public static class FrameworkScene
         var pages = FrameworkPages.All();
         board.Pages = pages;
         var tabs = canvas.SceneObject.AddComponent<FrameworkTabs>();
+        tabs.Board = board;
         for (var i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
@@ -76,6 +77,8 @@ internal sealed class FrameworkTabs : Component
 
     public int Current { get; private set; } = -1;
 
+    public FrameworkBoard? Board { get; set; }
+
     public void Add(Key key, Button tab, SceneObject page)
     {
         var index = tabs.Count;
@@ -86,6 +89,7 @@ internal sealed class FrameworkTabs : Component
     public void Show(int index)
     {
         Current = index;
+        Board?.Report("page " + tabs[index].Page.Name["Page ".Length..]);
         for (var i = 0; i < tabs.Count; i++)
         {
             var (_, tab, page) = tabs[i];

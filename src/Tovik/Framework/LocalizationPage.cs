@@ -36,7 +36,8 @@ internal sealed class LocalizationPage : FrameworkPage
 
         kit.Section("Translated once on its first frame  ·  첫 프레임에 한 번 번역");
         var once = kit.Label("Confirm");
-        once.SceneObject.AddComponent<LocalizationText>();
+        // Named in full: the game has a label component of the same name in the global namespace.
+        once.SceneObject.AddComponent<Velkor.Localization.LocalizationText>();
     }
 
     public override IEnumerable<string> StateParts(FrameworkBoard board)

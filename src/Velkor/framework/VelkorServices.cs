@@ -3,8 +3,11 @@ using Velkor.Ads;
 using Velkor.EventSystem;
 using Velkor.Firebase;
 using Velkor.Loading;
+using Velkor.Localization;
 using Velkor.ObjectPooling;
+using Velkor.Popup;
 using Velkor.SceneManageMent;
+using Velkor.Sound;
 
 namespace Velkor;
 
@@ -14,13 +17,17 @@ namespace Velkor;
 /// </summary>
 public static class VelkorServices
 {
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime, VelkorSettings? settings = null)
     {
+        settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         LoadingView.Build(runtime);
+        SoundView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
         AdServicePlacement.Place(runtime, runtime.Options.Ads);
         runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
+        LocalizationBuilder.Build(runtime, settings.LangUrl);
+        PopupViewBuilder.Build(runtime);
     }
 }

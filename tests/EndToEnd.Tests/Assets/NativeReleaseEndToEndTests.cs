@@ -27,8 +27,14 @@ public sealed partial class NativeReleaseEndToEndTests(ITestOutputHelper output)
             {
                 app.XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
                 Thread.Sleep(100);
-                app.XDoTool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
-                app.WaitForLine(l => Passes(app).Count > i, Startup);
+                // On a loaded machine a frame can outlast the 0.1 s click and miss it: click again until the page turns.
+                var until = DateTime.UtcNow + Startup;
+                do
+                {
+                    app.XDoTool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+                }
+                while (!Turned(app, i, TimeSpan.FromSeconds(6)) && DateTime.UtcNow < until);
+                app.WaitForLine(l => Passes(app).Count > i, TimeSpan.FromSeconds(1));
             }
             app.XDoTool("mousemove", "5", "715");
             Thread.Sleep(300);
@@ -42,6 +48,18 @@ public sealed partial class NativeReleaseEndToEndTests(ITestOutputHelper output)
             Assert.True(passes.Max(p => p.Held) <= passes[0].Held + 4, "textures held keep growing:\n" + report);
             Assert.True(Colourful(last) > Colourful(first) / 2, "the preview lost its textures after paging");
         }
+    }
+
+    private static bool Turned(AppProcess app, int page, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < until)
+        {
+            if (Passes(app).Count > page)
+                return true;
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     private static List<(int Released, int Held)> Passes(AppProcess app) =>

@@ -9,9 +9,9 @@ namespace EndToEnd.Tests.Framework;
 /// <summary>The "Framework" development scene on a headless runtime: its start beside the manager scene, tabs and keys.</summary>
 public sealed class FrameworkSceneTests
 {
-    private static TestWorld Start()
+    private static TestWorld Start(string language = "English")
     {
-        var w = new TestWorld(language: "English");
+        var w = new TestWorld(language: language);
         SceneCatalog.RegisterAll(w.Runtime);
         StartOptions.Apply(w.Runtime, FrameworkScene.Name, null);
         Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.GetSceneByName(FrameworkScene.Name) is { IsLoaded: true }, 300), "the scene did not load");
@@ -49,14 +49,14 @@ public sealed class FrameworkSceneTests
         Assert.True(Page(w, "Localisation").ActiveSelf);
         Assert.False(Page(w, "Loading").ActiveSelf);
 
-        var before = w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal));
+        const string Fetching = "Framework: fetching the table from ";
         Press(w, Key.Digit1);
-        Assert.Equal(before + 1, w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal)));
+        Assert.Single(w.Log, l => l.StartsWith(Fetching, StringComparison.Ordinal));
 
         // Keys of a hidden page do nothing.
         Press(w, Key.F1);
         Press(w, Key.Digit1);
-        Assert.Equal(before + 1, w.Log.Count(l => l.StartsWith("Framework: ", StringComparison.Ordinal)));
+        Assert.Single(w.Log, l => l.StartsWith(Fetching, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -67,5 +67,18 @@ public sealed class FrameworkSceneTests
         Assert.Contains("time scale 1", state, StringComparison.Ordinal);
         Assert.Contains("sounds playing 0", state, StringComparison.Ordinal);
         Assert.Contains("last popup answer -", state, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void In_korean_the_localisation_page_shows_looked_up_and_self_translated_labels()
+    {
+        using var w = Start("Korean");
+        Press(w, Key.F4);
+        var texts = w.Runtime.FindObjectsOfType<Engine.UI.Text>()
+            .Where(t => t.Transform.Parent?.SceneObject == Page(w, "Localisation"))
+            .Select(t => t.Value)
+            .ToArray();
+        Assert.Contains("Yes  →  예", texts);
+        Assert.Contains("확인", texts);
     }
 }

@@ -148,7 +148,7 @@ public sealed class ScreensEndToEndTests
         var (x, y) = ScreenLayout.Centre(scene, control);
         app.XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(150);
-        app.XDoTool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        app.XDoTool("mousedown", "1", "sleep", "0.25", "mouseup", "1");
         Thread.Sleep(400);
     }
 

@@ -74,6 +74,51 @@ public class RigidbodyTests
         Assert.Equal(-2 * g, body.Velocity.Y, 2);
     }
 
+    [Theory]
+    [InlineData("force")]
+    [InlineData("impulse")]
+    [InlineData("teleport")]
+    [InlineData("velocity")]
+    [InlineData("new body")]
+    public void A_world_with_nothing_awake_skips_its_steps_until_something_changes(string change)
+    {
+        using var w = new TestWorld();
+        var physics = w.Runtime.Physics;
+        TowerFixture.CreateBoard(w.Runtime);
+        var body = FreeBody(w, new Vector3(0, 0.5f, 0), useGravity: true);
+        Assert.True(new Engine.Hosting.HeadlessHost(w.Runtime, Clock.FixedDeltaTime).RunUntil(() => body.IsSleeping, 500));
+        var rest = body.Transform.Position;
+        var skipped = physics.SkippedSteps;
+        w.RunPhysicsSteps(20);
+        Assert.Equal(skipped + 20, physics.SkippedSteps);
+        Assert.Equal(rest, body.Transform.Position);
+
+        Transform moved = body.Transform;
+        switch (change)
+        {
+            case "force":
+                body.AddForce(new Vector3(3000, 0, 0));
+                break;
+            case "impulse":
+                body.AddForce(new Vector3(60, 0, 0), ForceMode.Impulse);
+                break;
+            case "teleport":
+                body.Transform.Position += new Vector3(0, 2, 0);
+                rest = body.Transform.Position;
+                break;
+            case "velocity":
+                body.Velocity = new Vector3(2, 0, 0);
+                break;
+            default:
+                moved = FreeBody(w, new Vector3(3, 2, 0), useGravity: true).Transform;
+                rest = moved.Position;
+                break;
+        }
+        w.RunPhysicsSteps(10);
+        Assert.Equal(skipped + 20, physics.SkippedSteps);
+        Assert.True(Vector3.Distance(rest, moved.Position) > 0.05f, $"{change}: still at {moved.Position}");
+    }
+
     [Fact]
     public void Sleeping_body_reports_no_velocity_and_a_force_or_a_teleport_wakes_it()
     {
@@ -97,6 +142,34 @@ public class RigidbodyTests
         Assert.True(body.Transform.Position.Y < lifted, "a teleported body falls again");
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.1f, 1f)]
+    [InlineData(1f / 60f, 3f)]
+    public void Slow_frames_run_at_most_two_steps_and_game_time_slows_with_them(float frameTime, float timeScale)
+    {
+        using var w = new TestWorld();
+        FreeBody(w, new Vector3(0, 100, 0), useGravity: true);
+        var physics = w.Runtime.Physics;
+        w.Runtime.Time.TimeScale = timeScale;
+        w.Runtime.Time.MaxDeltaTime = physics.MaxStepsPerFrame * Clock.FixedDeltaTime; // as the window host sets it
+        var most = 0L;
+        for (var i = 0; i < 300; i++)
+        {
+            var before = physics.StepCount;
+            w.Runtime.Step(frameTime);
+            most = Math.Max(most, physics.StepCount - before);
+        }
+        Assert.InRange(most, 0, 2);
+        // Game time is what physics simulated (give or take the part of a step still owed), never more.
+        var simulated = physics.StepCount * Clock.FixedDeltaTime;
+        Assert.InRange(w.Runtime.Time.Time - simulated, -1e-3, Clock.FixedDeltaTime);
+        Assert.InRange(w.Runtime.Time.Time, 0, 300 * Math.Min(frameTime * timeScale, 0.04f) + 1e-3);
+        Assert.Equal(300 * frameTime, w.Runtime.Time.UnscaledTime, 3);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_physics_and_a_long_frame_runs_a_capped_number_of_steps()
     {
@@ -118,6 +191,7 @@ public class RigidbodyTests
 
         w.Runtime.Step(2f);
         Assert.Equal(2 + physics.MaxStepsPerFrame, physics.StepCount);
+
         w.Runtime.Step(Clock.FixedDeltaTime);
         Assert.Equal(3 + physics.MaxStepsPerFrame, physics.StepCount); // the dropped time is not made up later
     }

@@ -20,7 +20,8 @@ public class SceneLoaderTests
 
     // The manager scene's other services log as they start; these tests follow the loader's own lines.
     private static List<string> LogSince(MatchWorld world, int from) =>
-        world.Log.Skip(from).Where(l => !l.StartsWith("Ad network:", StringComparison.Ordinal) && l != AdAdmob.InitializedLine).ToList();
+        world.Log.Skip(from).Where(l => !l.StartsWith("Ad network:", StringComparison.Ordinal) && l != AdAdmob.InitializedLine
+            && !l.StartsWith("Sound loaded: ", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void A_change_of_screen_logs_the_target_and_the_loaded_scenes_unloads_all_but_the_manager_and_loads_the_target()

@@ -149,7 +149,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void Escape_acts_on_key_down_in_the_tower_choice_and_on_key_up_in_the_lobby_and_the_match()
+    public void One_escape_press_in_the_tower_choice_leads_to_the_lobby_and_the_game_keeps_running()
     {
         using var world = Launch();
         world.Click("Btn_Start");
@@ -162,10 +162,15 @@ public class FlowTests
         world.Step(3);
         Assert.False(world.Runtime.HasQuit, "holding the key in the lobby does nothing");
 
-        // The release, in the lobby now, quits.
+        // The release of that press belongs to the tower choice: the lobby stays.
         world.Input.ReleaseKey(Key.Escape);
-        world.Step();
-        Assert.True(world.Runtime.HasQuit, "the release in the lobby quits");
+        world.Step(3);
+        Assert.False(world.Runtime.HasQuit, "the release of a press the lobby never saw quit the game");
+        Assert.True(world.IsOnlyScreen("Robby"));
+
+        // A press and release of the lobby's own quits.
+        world.TapKey(Key.Escape);
+        Assert.True(world.Runtime.HasQuit, "the lobby's own back key quits");
     }
 
     [Fact]

@@ -173,9 +173,9 @@ public class LobbyTests
         Assert.Equal(soundOn, WState.Instance.SoundOn);
         Assert.Equal(stored, world.Runtime.Prefs.GetString(WPrefKeys.Sound));
         Assert.Contains(logLine, world.Log);
-        // The toggles leave the sound button's own picture, text and state alone.
-        Assert.Equal("Sound On", robby.textSoundOnOff!.Value);
-        Assert.True(robby.IsSoundOn);
+        // The button shows the same switch.
+        Assert.Equal(soundOn ? "Sound On" : "Sound Off", robby.textSoundOnOff!.Value);
+        Assert.Equal(soundOn, robby.IsSoundOn);
     }
 
     [Fact]

@@ -194,6 +194,8 @@ public class TowerChoiceTests
         Assert.InRange(bottom, -0.05f, 0.05f); // it stands on its stand instead of falling
         Assert.InRange(top - bottom, 3f, 7.3f);
         Assert.All(select.Preview.GetComponentsInChildren<Rigidbody>(), b => Assert.True(b.IsKinematic));
+        // A showpiece has no bodies: the turning stand moves nothing in the physics world.
+        Assert.Equal(0, world.Runtime.Physics.BodyCount);
 
         // The stand turns it slowly, away from the 30 degrees it was shown at.
         var yaw = select.Preview.Transform.EulerAngles.Y;

@@ -1,0 +1,71 @@
+using Engine;
+using Engine.UI;
+using Velkor.Localization;
+
+namespace Velkor.Popup;
+
+/// <summary>The popup view: title, content and a row of buttons cloned from a template for each showing.</summary>
+public class Popup : Component
+{
+    public const string UndefinedButtonLine = "요청 타입이 PopupInfo에 정의되어 있지 않습니다.";
+
+    public Text? txt_title;
+
+    public Text? txt_content;
+
+    /// <summary>Parent of the created buttons; its layout arranges them.</summary>
+    public Transform? root_button;
+
+    /// <summary>The button cloned for each kind; kept outside <see cref="root_button"/>, inactive.</summary>
+    public SceneObject? basic_PopupButton;
+
+    public PopupInfoDictionary dic_popupButtonInfo = new();
+
+    /// <summary>Whether the popup's own object is active (by its own flag).</summary>
+    public bool IsShow => SceneObject.ActiveSelf;
+
+    /// <summary>The buttons of the current showing.</summary>
+    public IReadOnlyList<PopupButton> Buttons => root_button is null ? [] : root_button.SceneObject.GetComponentsInChildren<PopupButton>(includeInactive: true);
+
+    public void OnInitialize(PopupInfo info)
+    {
+        txt_title!.Value = info.Title;
+        txt_content!.Value = info.Content;
+        SetButtons(info.Buttons);
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide()
+    {
+        foreach (var button in Buttons)
+            Runtime.DestroyImmediate(button.SceneObject);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Clones the template once per kind, in order; a kind without an entry (or no text service) keeps the template's look.</summary>
+    protected virtual void SetButtons(PopupButtonType[]? btns)
+    {
+        // A description without buttons shows an empty row; the service closes such a popup from the dimming layer or the back key.
+        foreach (var kind in btns ?? [])
+        {
+            var clone = Instantiate(basic_PopupButton, root_button)!;
+            clone.Transform.LocalScale = System.Numerics.Vector3.One;
+            clone.SetActive(true);
+            var button = clone.GetComponent<PopupButton>()!;
+            button.enm_type = kind;
+            if (!dic_popupButtonInfo.TryGetValue(kind, out var look) || LocalizationManager.Instance is not { } texts)
+            {
+                Log.Info(UndefinedButtonLine);
+                continue;
+            }
+            button.Name = texts.GetText(look.str_name);
+            button.Color = dic_popupButtonInfo[kind].color_button;
+        }
+    }
+
+    /// <summary>A hook for views that colour their buttons themselves; nothing calls it.</summary>
+    protected virtual void SetButtonColor()
+    {
+    }
+}

@@ -1,0 +1,103 @@
+using Engine;
+using Engine.Input;
+using Engine.UI;
+
+namespace Velkor.Popup;
+
+/// <summary>
+/// Shows one modal message box at a time over a dimming layer, optionally with the game's time stopped. The caller
+/// learns which button was pressed only through the listener in its <see cref="PopupInfo"/>.
+/// </summary>
+public class PopupManager : Component
+{
+    private static PopupManager? instance;
+
+    /// <summary>Dimming layer shown behind the popup while it is open.</summary>
+    public SceneObject? dim;
+
+    /// <summary>The popup view; when not set, the first one below the service.</summary>
+    public Popup? popup;
+
+    public PopupAnimator? obj_Animator;
+
+    /// <summary>The listener of the popup now open.</summary>
+    public Action<PopupButtonType>? OnClosedPopupListener;
+
+    /// <summary>The registered service, or none.</summary>
+    public static PopupManager? Instance => Alive(instance) ? instance : null;
+
+    public void ShowPopup(string contents) => ShowPopup("", contents);
+
+    public void ShowPopup(string title, string contents) =>
+        ShowPopup(new PopupInfo.Builder().SetTitle(title).SetContent(contents).SetButtons([PopupButtonType.Confirm]).Build());
+
+    public void ShowPopup(PopupInfo info)
+    {
+        if (popup!.IsShow)
+            return;
+        if (info.PauseScene)
+            Time.TimeScale = 0;
+        popup.OnInitialize(info);
+        OnClosedPopupListener = info.Listener;
+        dim!.SetActive(true);
+        popup.Show();
+        obj_Animator!.startAnimation(info.Animation);
+    }
+
+    /// <summary>Closes the popup at once (there is no exit animation) and lets time run again.</summary>
+    public void HidePopup()
+    {
+        Time.TimeScale = 1;
+        dim!.SetActive(false);
+        popup!.Hide();
+    }
+
+    /// <summary>Popup buttons call this when pressed: the listener hears the kind first, then the popup closes.</summary>
+    public virtual void OnClosePopup(PopupButtonType type)
+    {
+        if (OnClosedPopupListener is { } listener)
+        {
+            listener(type);
+            OnClosedPopupListener = null;
+        }
+        HidePopup();
+    }
+
+    /// <summary>A click on the dimming layer: closes a popup that has no button to close it, answering <see cref="PopupButtonType.None"/>.</summary>
+    public virtual void OnDimClicked()
+    {
+        if (IsOpenWithoutButtons)
+            OnClosePopup(PopupButtonType.None);
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (!Alive(popup))
+            popup = GetComponentInChildren<Popup>(includeInactive: true);
+        obj_Animator = popup?.GetComponent<PopupAnimator>();
+    }
+
+    protected override void Update()
+    {
+        // The back key does for an empty row what the dimming layer does.
+        if (IsOpenWithoutButtons && Input.GetKeyDown(Key.Escape))
+            OnClosePopup(PopupButtonType.None);
+    }
+
+    protected override void OnDestroy() => instance = null;
+
+    private bool IsOpenWithoutButtons => Alive(popup) && popup.IsShow && popup.Buttons.Count == 0;
+}
+
+/// <summary>The dimming layer's click, handed to the popup service it belongs to.</summary>
+public class PopupDim : Component, IPointerClickHandler
+{
+    public PopupManager? obj_manager;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button == 0 && Alive(obj_manager))
+            obj_manager.OnDimClicked();
+    }
+}

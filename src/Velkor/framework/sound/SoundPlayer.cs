@@ -1,0 +1,270 @@
+using System.Collections;
+using Engine;
+using Engine.Audio;
+
+namespace Velkor.Sound;
+
+/// <summary>
+/// The sound service: one music source, and effects on sound objects. The basic sound object is reused while nothing
+/// plays; every sound that overlaps another, or starts while time stands still, gets a created "_Sound" object that
+/// goes when its sound ends.
+/// </summary>
+public class SoundPlayer : Component
+{
+    public const string SOUND_NAME = "_Sound";
+    public const float BGM_VOLUME = 0.5f;
+    public const string MissingClipLine = "Sound Clip is Null";
+    public const string MissingBgmLine = "BGM clip is null";
+    public const string PauseAllLine = "Pause All Sound";
+
+    private static SoundPlayer? instance;
+
+    /// <summary>Plays the background music. Not part of <see cref="list_Sound"/>.</summary>
+    public AudioSource? audio_bgm;
+
+    /// <summary>The reusable basic sound object, always entry 0 of <see cref="list_Sound"/>.</summary>
+    public SoundObject? audio_basic;
+
+    /// <summary>The named effect clips; each clip's name must be a <see cref="SoundType"/> member name.</summary>
+    public AudioClip?[] arr_AudioEffectClip = [];
+
+    public List<SoundObject> list_Sound = new();
+
+    public Dictionary<SoundType, AudioClip> dic_EffectSound = new();
+
+    /// <summary>The registered service, or none.</summary>
+    public static SoundPlayer? Instance => Alive(instance) ? instance : null;
+
+    public bool IsBgmPlaying => audio_bgm?.IsPlaying ?? false;
+
+    // Background music.
+    public void PlayBGM(AudioClip? clip) => PlayBGM(clip, BGM_VOLUME, true);
+
+    public void PlayBGM(AudioClip? clip, float volume) => PlayBGM(clip, volume, true);
+
+    public void PlayBGM(AudioClip? clip, float volume, bool isloop)
+    {
+        if (clip is null)
+        {
+            Log.Info(MissingBgmLine);
+            return;
+        }
+        var bgm = Bgm();
+        if (bgm.IsPlaying)
+            bgm.Stop();
+        bgm.Clip = clip;
+        bgm.Volume = volume;
+        bgm.Loop = isloop;
+        bgm.Play();
+    }
+
+    public void StopBGM() => Bgm().Stop();
+
+    public void PauseBGM()
+    {
+        if (Bgm().IsPlaying)
+            Bgm().Pause();
+    }
+
+    public void UnpausBGM() => Bgm().UnPause();
+
+    // Effects by name.
+    public void PlaySound(SoundType soundType) => PlayNamed(soundType, 1f, true);
+
+    public void PlaySound(SoundType soundType, bool isStopEnable) => PlayNamed(soundType, 1f, isStopEnable);
+
+    public void PlaySound(SoundType soundType, float volume) => PlayNamed(soundType, volume, true);
+
+    // Effects by clip.
+    public void PlaySound(AudioClip? clip) => PlaySound(clip, 1f, 0f, false, true, null);
+
+    public void PlaySound(AudioClip? clip, Action? finishListener) => PlaySound(clip, 1f, 0f, false, true, finishListener);
+
+    public void PlaySound(AudioClip? clip, float volume, Action? finishListener) => PlaySound(clip, volume, 0f, false, true, finishListener);
+
+    public void PlaySound(AudioClip? clip, float volume, float delaySeonds, Action? finishListener) =>
+        PlaySound(clip, volume, delaySeonds, false, true, finishListener);
+
+    public void PlaySound(AudioClip? clip, float volume, float delaySeonds, bool isLoop, Action? finishListener) =>
+        PlaySound(clip, volume, delaySeonds, isLoop, true, finishListener);
+
+    public void PlaySound(AudioClip? clip, float volume, float delaySeconds, bool isLoop, bool isStopEnable, Action? finishListener)
+    {
+        if (clip is null)
+        {
+            Log.Info(MissingClipLine);
+            return;
+        }
+        SoundObject target;
+        Action callback;
+        if (IsPlaying() || IsPause())
+        {
+            var created = CreateSoundObject(clip);
+            list_Sound.Add(created);
+            target = created;
+            callback = () =>
+            {
+                list_Sound.Remove(created);
+                finishListener?.Invoke();
+            };
+        }
+        else
+        {
+            target = Basic();
+            target.Clip = clip;
+            callback = () => finishListener?.Invoke();
+        }
+        target.play(volume, delaySeconds, isLoop, isStopEnable, callback);
+    }
+
+    /// <summary>A frame task for the caller to start: plays <paramref name="clip"/> and lasts its length, or <paramref name="minWaitSec"/> if that is longer.</summary>
+    public IEnumerator CoPlaySound(AudioClip? clip, float minWaitSec)
+    {
+        var wait = clip is not null && clip.Length > minWaitSec ? clip.Length : minWaitSec;
+        PlaySound(clip);
+        yield return new WaitSeconds(wait);
+    }
+
+    public bool IsPlaying()
+    {
+        foreach (var sound in list_Sound)
+        {
+            if (sound.isPlaying)
+                return true;
+        }
+        return false;
+    }
+
+    public bool IsPlaying(AudioClip? clip)
+    {
+        foreach (var sound in list_Sound)
+        {
+            if (ReferenceEquals(sound.Clip, clip) && sound.isPlaying)
+                return true;
+        }
+        return false;
+    }
+
+    public bool IsPause() => Time.TimeScale <= 0f;
+
+    public AudioClip? GetSoundClip(SoundType type) => dic_EffectSound.GetValueOrDefault(type);
+
+    public void PauseAllSound(bool includeBGM)
+    {
+        Log.Info(PauseAllLine);
+        foreach (var sound in list_Sound)
+            sound.pause();
+        if (includeBGM)
+            audio_bgm?.Pause();
+    }
+
+    public void UnpauseAllSound(bool includeBGM)
+    {
+        foreach (var sound in list_Sound)
+            sound.unPause();
+        if (includeBGM)
+            audio_bgm?.UnPause();
+    }
+
+    /// <summary>Stops the first listed object holding <paramref name="clip"/>, playing or not; false when none holds it.</summary>
+    public bool StopSound(AudioClip? clip)
+    {
+        for (var i = 0; i < list_Sound.Count; i++)
+        {
+            if (!ReferenceEquals(list_Sound[i].Clip, clip))
+                continue;
+            list_Sound[i].stop();
+            if (i != 0)
+                list_Sound.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    public bool StopAllSound() => StopAllSound(false);
+
+    public bool StopAllSound(bool includeBGM)
+    {
+        foreach (var sound in list_Sound.ToArray())
+            sound.stop();
+        if (includeBGM)
+            audio_bgm?.Stop();
+        ClearAllSound();
+        return true;
+    }
+
+    protected virtual void ClearAllSound()
+    {
+        list_Sound.Clear();
+        if (audio_basic is not null)
+            list_Sound.Add(audio_basic);
+    }
+
+    protected virtual SoundObject CreateSoundObject(AudioClip clip)
+    {
+        var obj = Runtime.CreateObject(SOUND_NAME, null, SceneObject.Scene);
+        obj.Transform.SetParent(Basic().Transform, worldPositionStays: true);
+        var sound = obj.AddComponent<SoundObject>();
+        sound.Clip = clip;
+        return sound;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        dic_EffectSound.Clear();
+        if (audio_basic is not null)
+            list_Sound.Add(audio_basic);
+        else
+            Log.Error($"{this}: audio_basic is not set; effects cannot play");
+        BuildEffectTable();
+    }
+
+    protected override void OnDestroy() => instance = null;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        audio_bgm = map.Map(audio_bgm);
+        audio_basic = map.Map(audio_basic);
+        arr_AudioEffectClip = (AudioClip?[])arr_AudioEffectClip.Clone();
+        list_Sound = new List<SoundObject>();
+        dic_EffectSound = new Dictionary<SoundType, AudioClip>();
+    }
+
+    /// <summary>
+    /// Files each clip under the effect its name spells. A clip that names no effect, or names one already filed, is
+    /// reported and skipped, and the table goes on with the next clip.
+    /// </summary>
+    protected virtual void BuildEffectTable()
+    {
+        for (var i = 0; i < arr_AudioEffectClip.Length; i++)
+        {
+            var clip = arr_AudioEffectClip[i];
+            if (clip is null)
+            {
+                Log.Warning($"Effect clip {i} is missing; skipped");
+                continue;
+            }
+            if (!Enum.GetNames<SoundType>().Contains(clip.Name, StringComparer.Ordinal))
+            {
+                Log.Warning($"Effect clip \"{clip.Name}\" skipped: its name is not a SoundType member ({string.Join(", ", Enum.GetNames<SoundType>())})");
+                continue;
+            }
+            var type = Enum.Parse<SoundType>(clip.Name);
+            if (!dic_EffectSound.TryAdd(type, clip))
+                Log.Warning($"Effect clip \"{clip.Name}\" skipped: a clip of that name is already in the table");
+        }
+    }
+
+    private void PlayNamed(SoundType soundType, float volume, bool isStopEnable)
+    {
+        if (soundType == SoundType.None)
+            return;
+        PlaySound(GetSoundClip(soundType), volume, 0f, false, isStopEnable, null);
+    }
+
+    private AudioSource Bgm() => audio_bgm ?? throw new InvalidOperationException($"{this}: audio_bgm is not set");
+
+    private SoundObject Basic() => audio_basic ?? throw new InvalidOperationException($"{this}: audio_basic is not set");
+}

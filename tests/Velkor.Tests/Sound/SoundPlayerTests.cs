@@ -1,0 +1,294 @@
+using Engine;
+using Engine.Audio;
+using Velkor.Sound;
+
+namespace Velkor.Tests.Sound;
+
+public class SoundPlayerTests
+{
+    [Fact]
+    public void The_service_registers_and_files_its_effect_clips_with_the_basic_object_listed_first()
+    {
+        using var s = new SoundWorld();
+        Assert.Same(s.Player, SoundPlayer.Instance);
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.Equal("eff_move", s.Player.GetSoundClip(SoundType.eff_move)!.Name);
+        Assert.Equal("eff_hit", s.Player.GetSoundClip(SoundType.eff_hit)!.Name);
+        Assert.False(s.Basic.isDestroyWhenPlayEnd);
+        Assert.NotNull(s.Basic.audio_Source);
+    }
+
+    [Fact]
+    public void Two_effects_in_one_frame_play_on_the_basic_object_and_on_a_created_one_that_goes_when_it_ends()
+    {
+        using var s = new SoundWorld();
+        var firstDone = 0;
+        s.Player.PlaySound(s.A, () => firstDone++);
+        s.Player.PlaySound(s.B);
+
+        Assert.Equal(2, s.Player.list_Sound.Count);
+        var created = s.Player.list_Sound[1];
+        Assert.Equal(SoundPlayer.SOUND_NAME, created.Name);
+        Assert.Same(s.Basic.Transform, created.Transform.Parent);
+        Assert.Same(s.B, created.Clip);
+        Assert.Same(s.A, s.Basic.Clip);
+        Assert.True(s.Player.IsPlaying(s.A));
+        Assert.True(s.Player.IsPlaying(s.B));
+
+        s.StepUntil(() => !created.SceneObject.IsAlive);
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.Equal(1, firstDone);
+        Assert.True(s.Basic.SceneObject.IsAlive);
+        Assert.False(s.Player.IsPlaying());
+    }
+
+    [Fact]
+    public void The_basic_object_is_reused_once_nothing_plays()
+    {
+        using var s = new SoundWorld();
+        s.Player.PlaySound(s.A);
+        s.StepUntil(() => !s.Player.IsPlaying());
+        s.Player.PlaySound(s.B);
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.Same(s.B, s.Basic.Clip);
+    }
+
+    [Fact]
+    public void An_effect_asked_for_while_time_stands_still_gets_its_own_object_and_waits_for_time_to_run()
+    {
+        using var s = new SoundWorld();
+        s.Runtime.Time.TimeScale = 0f;
+        var done = 0;
+        s.Player.PlaySound(s.A, () => done++);
+        var created = Assert.Single(s.Player.list_Sound.Skip(1));
+        Assert.NotSame(s.Basic, created);
+
+        s.World.Step(20);
+        Assert.True(created.isPlaying);
+        Assert.False(created.audio_Source!.IsPlaying); // a zero delay still waits for time to run
+        Assert.Equal(0, done);
+
+        s.Runtime.Time.TimeScale = 1f;
+        s.StepUntil(() => created.audio_Source.IsPlaying, 3);
+        var frames = s.StepUntil(() => done == 1);
+        Assert.InRange(frames * SoundWorld.FrameTime, SoundWorld.ClipSeconds - 0.01f, SoundWorld.ClipSeconds + SoundWorld.FrameTime + 0.01f);
+        s.World.Step();
+        Assert.False(created.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void A_delay_runs_on_scaled_time()
+    {
+        using var s = new SoundWorld();
+        s.Player.PlaySound(s.A, 1f, 0.3f, null);
+        Assert.True(s.Basic.isPlaying); // counts as playing through its delay
+        s.World.Step(2);
+        Assert.False(s.Basic.audio_Source!.IsPlaying);
+        s.Runtime.Time.TimeScale = 0f;
+        s.World.Step(10);
+        Assert.False(s.Basic.audio_Source.IsPlaying);
+        s.Runtime.Time.TimeScale = 1f;
+        s.StepUntil(() => s.Basic.audio_Source.IsPlaying, 3);
+    }
+
+    [Fact]
+    public void Paused_effects_keep_counting_and_finish_on_scaled_time()
+    {
+        using var s = new SoundWorld();
+        var done = 0;
+        s.Player.PlaySound(s.A);
+        s.Player.PlaySound(s.B, () => done++);
+        var created = s.Player.list_Sound[1];
+        s.World.Step();
+        s.Player.PauseAllSound(false);
+        Assert.Contains(SoundPlayer.PauseAllLine, s.World.Log);
+        Assert.True(created.audio_Source!.IsPaused);
+        Assert.True(s.Basic.audio_Source!.IsPaused);
+
+        s.StepUntil(() => done == 1, 8);
+        Assert.False(created.isPlaying);
+        s.World.Step();
+        Assert.False(created.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void A_looping_effect_reports_its_end_after_one_length_and_keeps_looping_out_of_reach()
+    {
+        using var s = new SoundWorld();
+        var done = 0;
+        s.Player.PlaySound(s.A);
+        s.Player.PlaySound(s.B, 1f, 0f, true, () => done++);
+        var looping = s.Player.list_Sound[1];
+
+        s.StepUntil(() => done == 1);
+        Assert.False(looping.isPlaying);
+        Assert.DoesNotContain(looping, s.Player.list_Sound);
+        s.World.Step(12);
+        Assert.True(looping.SceneObject.IsAlive);
+        Assert.True(looping.audio_Source!.IsPlaying);
+        Assert.Equal(1, done);
+
+        Assert.False(s.Player.StopSound(s.B));
+        s.Player.StopAllSound();
+        Assert.True(looping.audio_Source.IsPlaying);
+    }
+
+    [Fact]
+    public void An_unstoppable_effect_ignores_stops_leaves_the_list_and_goes_at_its_end()
+    {
+        using var s = new SoundWorld();
+        s.Player.PlaySound(s.A);
+        s.Player.PlaySound(SoundType.eff_hit, isStopEnable: false);
+        var unstoppable = s.Player.list_Sound[1];
+        Assert.False(unstoppable.isStopEnable);
+
+        Assert.True(s.Player.StopAllSound());
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.False(s.Basic.audio_Source!.IsPlaying);
+        Assert.True(unstoppable.isPlaying);
+        Assert.True(unstoppable.audio_Source!.IsPlaying || s.Runtime.Time.FrameCount < 3);
+
+        s.StepUntil(() => !unstoppable.SceneObject.IsAlive);
+        Assert.True(s.Basic.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void StopSound_stops_the_basic_object_even_after_its_sound_ended()
+    {
+        using var s = new SoundWorld();
+        var done = 0;
+        s.Player.PlaySound(s.A, () => done++);
+        s.StepUntil(() => done == 1);
+        Assert.True(s.Player.StopSound(s.A));
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.True(s.Basic.SceneObject.IsAlive);
+        Assert.False(s.Player.StopSound(s.B));
+
+        s.Player.PlaySound(s.B);
+        s.World.Step();
+        Assert.True(s.Player.StopSound(s.B));
+        Assert.False(s.Basic.isPlaying);
+        Assert.False(s.Basic.audio_Source!.IsPlaying);
+        s.World.Step(10);
+        Assert.Equal(1, done); // a stopped sound reports no end
+    }
+
+    [Fact]
+    public void StopSound_on_a_created_object_stops_it_drops_it_and_destroys_it()
+    {
+        using var s = new SoundWorld();
+        s.Player.PlaySound(s.A);
+        s.Player.PlaySound(s.B);
+        var created = s.Player.list_Sound[1];
+        Assert.True(s.Player.StopSound(s.B));
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        s.World.Step();
+        Assert.False(created.SceneObject.IsAlive);
+        Assert.True(s.Basic.isPlaying);
+    }
+
+    [Fact]
+    public void Music_plays_pauses_and_stops_only_when_asked_with_the_effects()
+    {
+        using var s = new SoundWorld();
+        s.Player.PlayBGM(s.A);
+        var bgm = s.Player.audio_bgm!;
+        Assert.True(s.Player.IsBgmPlaying);
+        Assert.True(bgm.Loop);
+        Assert.Equal(SoundPlayer.BGM_VOLUME, bgm.Volume);
+        s.Player.PlayBGM(s.B, 0.8f, false);
+        Assert.Same(s.B, bgm.Clip);
+        Assert.False(bgm.Loop);
+        Assert.Equal(0.8f, bgm.Volume);
+
+        s.Player.PauseBGM();
+        Assert.True(bgm.IsPaused);
+        s.Player.UnpausBGM();
+        Assert.True(bgm.IsPlaying);
+
+        s.Player.StopAllSound();
+        Assert.True(s.Player.IsBgmPlaying);
+        s.Player.StopAllSound(true);
+        Assert.False(s.Player.IsBgmPlaying);
+
+        s.Player.PlayBGM(null);
+        Assert.Contains(SoundPlayer.MissingBgmLine, s.World.Log);
+    }
+
+    [Fact]
+    public void Missing_clips_are_logged_and_None_does_nothing_at_all()
+    {
+        using var s = new SoundWorld("effects/eff_move");
+        var before = s.World.Log.Count;
+        s.Player.PlaySound(SoundType.None);
+        Assert.Equal(before, s.World.Log.Count);
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+
+        s.Player.PlaySound(SoundType.eff_hit); // no clip filed for it
+        Assert.Contains(SoundPlayer.MissingClipLine, s.World.Log);
+        Assert.False(s.Player.IsPlaying());
+    }
+
+    [Fact]
+    public void A_badly_named_or_second_clip_is_reported_once_by_name_and_the_table_goes_on()
+    {
+        using var s = new SoundWorld("effects/eff_jump", "effects/eff_move", "other/eff_move", "effects/eff_hit");
+        var warnings = s.Runtime.Log.Lines.Where(l => l.Level == Engine.LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("\"eff_jump\"", warnings[0]);
+        Assert.Contains("not a SoundType member", warnings[0]);
+        Assert.Contains("\"eff_move\"", warnings[1]);
+        Assert.Contains("already in the table", warnings[1]);
+        Assert.Equal(s.Clip("effects/eff_move").FilePath, s.Player.GetSoundClip(SoundType.eff_move)!.FilePath);
+        Assert.NotNull(s.Player.GetSoundClip(SoundType.eff_hit));
+    }
+
+    [Fact]
+    public void CoPlaySound_lasts_the_clip_or_the_minimum_whichever_is_longer()
+    {
+        using var s = new SoundWorld();
+        var runner = s.Runtime.CreateObject("Runner").AddComponent<Runner>();
+        var shortWait = runner.StartTask(s.Player.CoPlaySound(s.A, 0.2f));
+        Assert.InRange(s.StepUntil(() => shortWait.IsDone), 5, 6); // the clip's half second
+
+        var longWait = runner.StartTask(s.Player.CoPlaySound(s.B, 1.2f));
+        Assert.InRange(s.StepUntil(() => longWait.IsDone), 12, 13); // the minimum
+    }
+
+    [Fact]
+    public void A_sound_object_added_to_a_bare_object_brings_its_audio_source()
+    {
+        using var s = new SoundWorld();
+        var obj = s.Runtime.CreateObject("Bare");
+        var sound = obj.AddComponent<SoundObject>();
+        Assert.Same(obj.GetComponent<AudioSource>(), sound.audio_Source);
+
+        sound.audio_Source = null;
+        sound.play(1f, 0f, false, true, null);
+        Assert.Contains(SoundObject.MissingSourceLine, s.World.Log);
+        Assert.False(sound.isPlaying);
+    }
+
+    [Fact]
+    public void A_later_service_takes_the_registration_and_a_destroyed_one_clears_it()
+    {
+        using var s = new SoundWorld();
+        var second = SoundView.Build(s.Runtime, []);
+        Assert.Same(second, SoundPlayer.Instance);
+        s.Runtime.DestroyImmediate(second.SceneObject);
+        Assert.Null(SoundPlayer.Instance);
+    }
+
+    [Fact]
+    public void The_committed_effect_clips_are_short_and_filed_under_their_names()
+    {
+        var assets = Path.Combine(Tovik.Shared.RepoPaths.RootOfSource()!, "assets");
+        using var w = new Engine.Tests.TestWorld(assetsDir: assets);
+        var player = SoundView.Build(w.Runtime);
+        Assert.DoesNotContain(w.Runtime.Log.Lines, l => l.Level != Engine.LogLevel.Info);
+        foreach (var type in new[] { SoundType.eff_move, SoundType.eff_hit })
+            Assert.InRange(player.GetSoundClip(type)!.Length, 0.05f, 0.5f);
+    }
+
+    private sealed class Runner : Component;
+}
