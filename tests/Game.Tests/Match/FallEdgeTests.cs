@@ -69,25 +69,19 @@ public class FallEdgeTests : IDisposable
     }
 
     [Fact]
-    public void With_a_top_block_gone_after_a_moving_verdict_the_checks_repeat_until_another_fall_ends_the_match()
+    public void With_a_top_block_gone_the_verdict_comes_from_the_top_blocks_still_standing()
     {
         world.StartMatch(WState.EPlayMode.e1PvsCom, 1);
-        world.Floor.isWaiting = true; // the last completed pass saw the top moving
+        world.Floor.isWaiting = true; // an earlier pass saw the top moving
         var top = world.Floor.topBlock[2]!;
         Drop(top, new Vector3(6f, 1.5f, 0f));
         Assert.True(world.RunUntil(() => !top.IsAlive, 2f));
 
-        // Three end checks later the turn is still open: the verdict cannot change without the block.
-        world.StepSeconds(3.5f * 3);
-        Assert.True(world.Floor.isWaiting);
-        Assert.Equal(1, world.Floor.cntCheck);
-        Assert.Equal(WState.PlayerAutority.eShot_1p, WState.playerAutority);
+        // The two left standing are still: the old verdict does not hold the turn open, it goes on.
+        Assert.True(world.RunUntil(() => WState.playerAutority == WState.PlayerAutority.eShot_Com, 4f));
+        Assert.False(world.Floor.isWaiting);
+        Assert.Equal(0, world.Floor.cntCheck);
         Assert.Equal("", world.ResultText);
-
-        // A second counted block within the repeated checks ends it with the holder losing.
-        Drop(Tower.GetChild(4).SceneObject, new Vector3(6f, 1.5f, 0f));
-        Assert.True(world.RunUntil(() => world.ResultText != "", 4f));
-        Assert.Equal("Winner : Computer", world.ResultText);
         Assert.Empty(world.Errors);
     }
 
