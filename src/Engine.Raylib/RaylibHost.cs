@@ -16,6 +16,7 @@ public sealed class RaylibHost
     private const float MaxFrameTime = 0.1f;
     private SceneRenderer? renderer;
     private UiPainter? ui;
+    private AdOverlayPainter? ads;
     private RaylibAudio? audio;
     private bool closing;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
@@ -88,6 +89,7 @@ public sealed class RaylibHost
         Runtime.Time.MaxDeltaTime = Runtime.Physics.MaxStepsPerFrame * Clock.FixedDeltaTime;
         renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
         ui = new UiPainter();
+        ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log);
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
         return 0;
@@ -136,6 +138,8 @@ public sealed class RaylibHost
         Runtime.Assets.Unloaded -= OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         ui?.Dispose();
+        ads?.Dispose();
+        ads = null;
         renderer.Dispose();
         ui = null;
         renderer = null;
@@ -250,6 +254,8 @@ public sealed class RaylibHost
         Raylib.BeginDrawing();
         renderer.Draw(Runtime);
         ui.Draw(Runtime);
+        // Ads sit above the game and its UI, as a mobile SDK's views do.
+        ads?.Draw(Runtime, ui);
         if (screenshotPath is not null)
             Screenshots.Save(screenshotPath, Runtime.Log);
         var f12 = Runtime.Input.GetKeyDown(Key.F12);

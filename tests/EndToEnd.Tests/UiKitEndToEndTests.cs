@@ -17,11 +17,9 @@ public sealed partial class UiKitEndToEndTests
         var (app, window) = AppProcess.StartWindowUnderXvfb(["--scene", FrameworkScene.Name, "--data-dir", data.Path], Startup);
         using var _ = app;
         Thread.Sleep(1500);
-        app.XDoTool("keydown", FrameworkScene.TabKeys[UiKitTab.Index].ToString(), "sleep", "0.1", "keyup", FrameworkScene.TabKeys[UiKitTab.Index].ToString());
-        Thread.Sleep(300);
 
         // Drag and drop: tile A from the tray into the replaceable distance zone.
-        Key(app, "2", "Framework: UI kit page 2: Drag and drop");
+        KitPage(app, "2", "Framework: UI kit page 2: Drag and drop");
         var tile = Page(UiKitDragPage.TileCentres[0]);
         var zone = Page(UiKitDragPage.Zones[0].Centre + new System.Numerics.Vector2(0, 10));
         Drag(app, window, tile, zone, steps: 8);
@@ -29,7 +27,7 @@ public sealed partial class UiKitEndToEndTests
         app.SaveScreenshot(data.File("kit-drop.png"), Step);
 
         // Paging view: a short drag that ends in a quick leftward movement turns one page.
-        Key(app, "3", "Framework: UI kit page 3: Paging view");
+        KitPage(app, "3", "Framework: UI kit page 3: Paging view");
         var centre = Page(new(UiKitPagingPage.ViewX + UiKitPagingPage.ViewW / 2, UiKitPagingPage.ViewY + UiKitPagingPage.ViewH / 2));
         var args = new List<string> { "mousemove", "--window", window, X(centre.X), X(centre.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
         for (var i = 1; i <= 6; i++)
@@ -42,7 +40,7 @@ public sealed partial class UiKitEndToEndTests
         app.SaveScreenshot(data.File("kit-paging.png"), Step);
 
         // Table view: the wheel, then a drag, move down the list with only a window's worth of cells.
-        Key(app, "4", "Framework: UI kit page 4: Table view");
+        KitPage(app, "4", "Framework: UI kit page 4: Table view");
         app.WaitForLine(l => l.Contains("Framework: table at row 0", StringComparison.Ordinal), Step);
         var table = Page(new(UiKitTablePage.ViewX + UiKitTablePage.ViewW / 2, UiKitTablePage.ViewY + UiKitTablePage.ViewH / 2));
         app.XDoTool("mousemove", "--window", window, X(table.X), X(table.Y), "sleep", "0.2", "click", "--repeat", "12", "--delay", "40", "5");
@@ -64,15 +62,23 @@ public sealed partial class UiKitEndToEndTests
 
     private static string X(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private static void Key(AppProcess app, string key, string line)
+    /// <summary>
+    /// Brings up the kit's tab and one of its pages by their keys, pressing again while the page's line does not come:
+    /// a loaded machine can run a frame so late that a press and its release fall into it together and are missed.
+    /// </summary>
+    private static void KitPage(AppProcess app, string pageKey, string line)
     {
+        var tab = FrameworkScene.TabKeys[UiKitTab.Index].ToString();
         var before = app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal));
-        app.XDoTool("keydown", key, "sleep", "0.1", "keyup", key);
-        var until = DateTime.UtcNow + Step;
-        while (app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal)) <= before)
+        for (var attempt = 1; ; attempt++)
         {
-            Assert.True(DateTime.UtcNow < until, $"no '{line}' after {key}");
-            Thread.Sleep(50);
+            app.XDoTool("keydown", tab, "sleep", "0.15", "keyup", tab, "sleep", "0.3", "keydown", pageKey, "sleep", "0.15", "keyup", pageKey);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+            while (DateTime.UtcNow < until && app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal)) <= before)
+                Thread.Sleep(50);
+            if (app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal)) > before)
+                break;
+            Assert.True(attempt < 5, $"no '{line}' after {attempt} presses of {tab} and {pageKey}:\n" + string.Join('\n', app.Lines.TakeLast(20)));
         }
         Thread.Sleep(300);
     }

@@ -17,6 +17,7 @@ public static class Program
         BlockTextures.WriteAll(Path.Combine(outDir, "blocks"));
         LobbyPictures.WriteAll(Path.Combine(outDir, "lobby"));
         UiSprites.WriteAll(Path.Combine(outDir, "ui"));
+        AdPictures.WriteAll(Path.Combine(root, "assets", "textures", "ads"));
         Console.WriteLine($"wrote screen assets to {outDir}");
         return 0;
     }

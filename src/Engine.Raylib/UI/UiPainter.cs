@@ -65,6 +65,46 @@ public sealed class UiPainter : IDisposable
         SetScissor(null);
     }
 
+    /// <summary>Width in pixels of one line of <paramref name="text"/> at <paramref name="pixels"/> with the UI's fonts.</summary>
+    internal float MeasureString(string text, float pixels, bool bold)
+    {
+        if (fonts is null)
+            return 0f;
+        Note(text);
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            width += fonts.Metrics.Advance(rune.Value, pixels, bold);
+        return width;
+    }
+
+    /// <summary>
+    /// Draws one line of <paramref name="text"/> with the UI's fonts, its top-left corner at <paramref name="topLeft"/>
+    /// (window pixels, Y down), for overlays drawn after the UI.
+    /// </summary>
+    internal void DrawString(string text, Vector2 topLeft, float pixels, bool bold, RColor color)
+    {
+        if (fonts is null)
+            return;
+        Note(text);
+        var size = UiFonts.SizeStep(pixels);
+        var metrics = fonts.Metrics;
+        var x = topLeft.X;
+        var y = topLeft.Y + ((metrics.LineHeight(pixels) - pixels) * 0.5f);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp > ' ')
+                Raylib.DrawTextCodepoint(fonts.For(bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), pixels, color);
+            x += metrics.Advance(cp, pixels, bold);
+        }
+    }
+
+    private void Note(string text)
+    {
+        if (fonts!.Add(text))
+            fonts.Commit();
+    }
+
     /// <summary>Sprite textures by file; none before the first draw.</summary>
     public TextureCache? Sprites => sprites;
 

@@ -200,17 +200,13 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     {
         lock (gate)
         {
-            if (AdUnitId.Problem(ad.AdUnitId) is { } problem)
-            {
-                Log.Info($"Ad network: {ad.Kind} load refused: {problem}");
-                var args = new AdFailedToLoadEventArgs(AdUnitId.Shown(ad.AdUnitId), LoadAdErrorCode.InvalidRequest, problem);
-                delivery.Post($"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(args));
-                return;
-            }
             if (ad.State != AdState.Idle)
                 return; // one load at a time; an ad already loaded stays loaded
             ad.State = AdState.Loading;
-            ad.LoadLeft = Settings.LoadDelay;
+            // A refused request still answers on a later frame, never inside the load call, so a handler
+            // subscribed right after the call hears it.
+            ad.Refusal = AdUnitId.Problem(ad.AdUnitId);
+            ad.LoadLeft = ad.Refusal is null ? Settings.LoadDelay : 0f;
         }
     }
 
@@ -258,6 +254,14 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     private void FinishLoad(DesktopAd ad)
     {
         AdFailedToLoadEventArgs? failure = null;
+        if (ad.Refusal is { } refusal)
+        {
+            ad.State = AdState.Idle;
+            Log.Info($"Ad network: {ad.Kind} load refused: {refusal}");
+            var args = new AdFailedToLoadEventArgs(AdUnitId.Shown(ad.AdUnitId), LoadAdErrorCode.InvalidRequest, refusal);
+            delivery.Post($"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(args));
+            return;
+        }
         if (!isOnline())
             failure = new AdFailedToLoadEventArgs(ad.AdUnitId, LoadAdErrorCode.NetworkError, "no network connection");
         else if (random.NextDouble() < Settings.FailureRate)

@@ -26,6 +26,9 @@ public abstract class DesktopAd
 
     internal float LoadLeft { get; set; }
 
+    /// <summary>Why the load in flight will be refused (a bad unit id), or none.</summary>
+    internal string? Refusal { get; set; }
+
     private protected DesktopAdNetwork Network { get; }
 
     public void LoadAd(AdRequest request)

@@ -10,5 +10,7 @@ internal static class FrameworkPages
         new PopupPage(),
         new LocalizationPage(),
         new UiKitPage(),
+        new AdsPage(),
+        new PoolEventsPage(),
     ];
 }

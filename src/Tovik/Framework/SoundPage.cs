@@ -42,8 +42,8 @@ public sealed class SoundPage : FrameworkPage
         kit.Button("eff_hit after 1 s", () => With(p => p.PlaySound(p.GetSoundClip(SoundType.eff_hit), 1f, 1f, () => board?.Report("delayed eff_hit ended")), "eff_hit in 1 s"));
         kit.Button("Looping eff_move", () => With(p => p.PlaySound(p.GetSoundClip(SoundType.eff_move), 1f, 0f, true, () => board?.Report("looping eff_move reported its end")), "eff_move looping"));
         kit.Button("Unstoppable eff_hit", () => With(p => p.PlaySound(SoundType.eff_hit, false), "eff_hit that ignores stops"));
-        kit.Button("Ten eff_move, 0.1 s apart", () => runner.StartTask(Burst()));
-        kit.Button("Effect while time stands still", EffectWhileStopped, Theme.AccentDark);
+        kit.Button("Ten eff_move in a row", () => runner.StartTask(Burst()));
+        kit.Button("Effect, time stopped", EffectWhileStopped, Theme.AccentDark);
 
         kit.Section("Stop and pause  ·  정지");
         kit.Button("Stop eff_move", () => With(p => board?.Report($"StopSound(eff_move): {p.StopSound(p.GetSoundClip(SoundType.eff_move))}")));

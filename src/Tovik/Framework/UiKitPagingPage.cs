@@ -43,6 +43,8 @@ public static class UiKitPagingPage
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Vertical = false;
+        // Pages turn by dragging only: a wheel step would leave the content between two pages.
+        scroll.ScrollSensitivity = 0;
 
         var dots = kit.Node("Dots", t, ViewX + ViewW * 0.5f - 110, ViewY + ViewH + 14, 220, 24);
         var dotGrid = dots.SceneObject.AddComponent<GridLayout>();

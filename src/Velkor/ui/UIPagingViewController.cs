@@ -150,6 +150,9 @@ public class UIPagingViewController : Component, IBeginDragHandler, IEndDragHand
         if (content is null)
             return;
         var t = (float)Time.Time;
+        // The glide owns the content: a scroll view pulled past its edge would otherwise build up spring speed
+        // under the glide and carry the content off the page once the glide ends.
+        CachedScrollRect.StopMovement();
         if (t >= animationCurve.Keys[^1].Time)
         {
             content.AnchoredPosition = destPosition;

@@ -86,4 +86,22 @@ public sealed class LoadingAndSoundPageTests
         Assert.True(w.Host.RunUntil(() => player.list_Sound.Count == 1 && !player.IsPlaying(), 60));
         Assert.Contains(w.Log, l => l == "Framework: eff_move and eff_hit in one frame");
     }
+
+    [Fact]
+    public void An_effect_asked_for_under_a_pausing_popup_sounds_once_the_popup_is_closed()
+    {
+        using var w = Start();
+        Press(w, Key.F2);
+        var player = SoundPlayer.Instance!;
+        Press(w, Key.W); // "Effect, time stopped"
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+        var waiting = Assert.Single(player.list_Sound.Skip(1));
+        w.Step(60);
+        Assert.True(waiting.isPlaying);
+        Assert.False(waiting.audio_Source!.IsPlaying);
+
+        Velkor.Popup.PopupManager.Instance!.OnClosePopup(Velkor.Popup.PopupButtonType.Close); // what its Close button does
+        Assert.True(w.Host.RunUntil(() => waiting.audio_Source.IsPlaying, 10), "the effect did not start when time ran again");
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
 }

@@ -184,4 +184,24 @@ public class PagingViewTests
         Assert.Equal(1, p.Paging.pageIndex);
         Assert.Empty(p.Pages);
     }
+
+    [Fact]
+    public void Pulled_past_the_first_page_the_view_glides_back_and_no_leftover_spring_speed_carries_it_off()
+    {
+        using var p = new PagingFixture();
+        p.Drag(120);
+        Assert.True(p.ContentX > 0);
+        var seen = new List<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            p.Ui.World.Step();
+            seen.Add(p.ContentX);
+        }
+        Assert.Equal(0, p.Paging.pageIndex);
+        Assert.Equal(0, seen[^1]);
+        // Straight home along the glide: never past the page, never back out.
+        Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.True(pair.Second <= pair.First && pair.Second >= 0));
+        p.Ui.World.Step(30);
+        Assert.Equal(0, p.ContentX);
+    }
 }
