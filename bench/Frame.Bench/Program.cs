@@ -17,12 +17,15 @@ using Velkor.SceneManageMent;
 //  - the real match scene (18-floor tower in its room, free mode): the host's drawing (scene, UI, swap; its
 //    runtime step is reported apart) against the loop, with the tower at rest and then awake (sleeping turned
 //    off, so every block moves a little every step), and the spread of the host's whole frame while awake.
-// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench [-- --rounds N]
+// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench [-- --rounds N] [--no-reuse]
 var rounds = 20;
+var reuse = true;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--rounds" && i + 1 < args.Length)
         rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--no-reuse")
+        reuse = false; // the host draws as it did before reuse: object by object, shadows every frame
 }
 const int FramesPerRound = 30;
 const int WarmupFrames = 60;
@@ -46,6 +49,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-showcase"))
     var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
     if (host.Open() != 0)
         return 1;
+    host.Renderer!.ReuseWork = reuse;
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
     var renderer = host.Renderer!;
@@ -99,6 +103,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
     if (host.Open() != 0)
         return 1;
+    host.Renderer!.ReuseWork = reuse;
     for (var i = 0; i < 2000 && runtime.FindObjectOfType<WGameManager>() is not { BlockSet: not null }; i++)
         host.RunFrame();
     var blocks = runtime.FindObjectOfType<WGameManager>()!.BlockSet!.GetComponentsInChildren<Engine.Physics.Rigidbody>();
@@ -139,6 +144,42 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     ratios.Add(Ratio("match-frame-rest", Median(rest.Draw) / Median(rest.Bare)));
     ratios.Add(Ratio("match-frame-awake", Median(awake.Draw) / Median(awake.Bare)));
     ratios.Add(Ratio("frame-p99-over-median", Percentile(awake.Whole, 0.99) / Median(awake.Whole)));
+}
+
+// --- A 100-floor tower, awake ---
+// Playable means at least 30 frames a second with every block awake (sleeping off); physics uses Jitter2's
+// worker threads once enough bodies are awake, as in the game.
+using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
+{
+    const int Floors = 100;
+    TallTower.Build(runtime, Floors);
+    runtime.Physics.AllowSleeping = false;
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    if (host.Open() != 0)
+        return 1;
+    host.Renderer!.ReuseWork = reuse;
+    for (var i = 0; i < WarmupFrames; i++)
+        host.RunFrame();
+    var whole = new List<double>();
+    var steps = new List<double>();
+    var stepsBefore = runtime.Physics.StepCount;
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < rounds * FramesPerRound; i++)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.RunFrame();
+        whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        steps.Add(host.LastStepTime.TotalMilliseconds);
+    }
+    var seconds = clock.Elapsed.TotalSeconds;
+    var physicsSteps = runtime.Physics.StepCount - stepsBefore;
+    var top = TallTower.TopHeight(runtime);
+    host.Close();
+    var fps = 1000.0 / Median(whole);
+    Console.WriteLine($"{Floors}-floor tower, all {Floors * 3} blocks awake, physics {(runtime.Physics.MultiThreaded ? "on worker threads" : "single-threaded")}, {whole.Count} frames:");
+    Console.WriteLine($"  whole frame median {Median(whole):0.000} ms ({fps:0.0} fps), p90 {Percentile(whole, 0.9):0.000} ms; runtime step median {Median(steps):0.000} ms; {physicsSteps / seconds:0.0} physics steps a second; top block at {top:0.00}");
+    Console.WriteLine("  goal: at least 30 fps");
+    ratios.Add(Ratio("tall-tower-fps", fps));
 }
 
 foreach (var line in ratios)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -7,40 +8,59 @@ using Velkor.SceneManageMent;
 
 // How much faster than real time a whole headless match runs: the real match scene and tower templates, the computer
 // against a scripted first player that pushes a random middle block each turn, stepped at a fixed 1/60 s frame.
-// Reports, per template, the game time and the wall time of each match and their ratio; the baseline is the game
-// clock itself (a ratio of 1 is real time).
-//   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2]
-var matches = 3;
-var sets = new[] { 1, 4, 0 };
+// Every template is played once as a warm-up, then the same matches (same seeds) again, measured; the two passes
+// must end the same way (turns, result, game time), which is checked and reported. Physics runs on one thread:
+// Jitter2's worker threads would make the outcomes differ from run to run. The baseline is the game clock itself
+// (a ratio of 1 is real time); the figure is the median over the templates.
+//   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2] [--multi]
+var matches = 1;
+var sets = new[] { 0, 1, 2, 3, 4, 5 };
+var multi = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--matches" && i + 1 < args.Length)
-        matches = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        matches = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--sets" && i + 1 < args.Length)
-        sets = args[++i].Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        sets = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+    else if (args[i] == "--multi")
+        multi = true;
 }
 
 var assets = FindAssets();
-Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
-Console.WriteLine($"{"set",3} {"floors",6} {"match",5} {"turns",5} {"game s",8} {"wall s",8} {"x real",7}  result");
+Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, physics {(multi ? "multithreaded" : "single-threaded")}, .NET {Environment.Version}");
+var warmup = new Dictionary<(int, int), MatchRun>();
+foreach (var set in sets)
+{
+    for (var m = 0; m < matches; m++)
+        warmup[(set, m)] = PlayOne(assets, set, seed: (100 * set) + m, multi);
+}
+Console.WriteLine($"{"set",3} {"floors",6} {"match",5} {"turns",5} {"game s",8} {"wall s",8} {"x real",7}  {"same",4}  result");
 var ratios = new List<double>();
+var same = 0;
 foreach (var set in sets)
 {
     for (var m = 0; m < matches; m++)
     {
-        var r = PlayOne(assets, set, seed: 100 * set + m);
+        var r = PlayOne(assets, set, seed: (100 * set) + m, multi);
+        var w = warmup[(set, m)];
+        var repeat = r.Turns == w.Turns && r.Result == w.Result && Math.Abs(r.GameSeconds - w.GameSeconds) < 1e-6;
+        same += repeat ? 1 : 0;
         ratios.Add(r.GameSeconds / r.WallSeconds);
-        Console.WriteLine($"{set,3} {r.Floors,6} {m + 1,5} {r.Turns,5} {r.GameSeconds,8:0.0} {r.WallSeconds,8:0.00} {r.GameSeconds / r.WallSeconds,7:0.0}  {r.Result}");
+        Console.WriteLine($"{set,3} {r.Floors,6} {m + 1,5} {r.Turns,5} {r.GameSeconds,8:0.0} {r.WallSeconds,8:0.00} {r.GameSeconds / r.WallSeconds,7:0.0}  {(repeat ? "yes" : "NO"),4}  {r.Result}");
     }
 }
 ratios.Sort();
-Console.WriteLine($"median {ratios[ratios.Count / 2]:0.0}x faster than real time (min {ratios[0]:0.0}x, max {ratios[^1]:0.0}x)");
+var median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[(ratios.Count / 2) - 1] + ratios[ratios.Count / 2]) / 2;
+Console.WriteLine($"median {median:0.0}x faster than real time (min {ratios[0]:0.0}x, max {ratios[^1]:0.0}x); {same} of {ratios.Count} matches ended as in the warm-up; goal: at least 200x");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio headless-match {median:0.0}"));
+return same == ratios.Count ? 0 : 1;
 
-static MatchRun PlayOne(string assets, int set, int seed)
+static MatchRun PlayOne(string assets, int set, int seed, bool multi)
 {
     WState.ResetForLaunch();
     var data = Path.Combine(Path.GetTempPath(), "tovik-bench-" + Guid.NewGuid().ToString("N"));
     using var runtime = new Runtime(new RuntimeOptions { DataDir = data, AssetsDir = assets, LogToStandardError = false, LogToFile = false, Language = "English" });
+    runtime.Physics.MultiThreaded = multi;
     GameScenes.RegisterAll(runtime);
     var host = new HeadlessHost(runtime);
     WState.playMode = WState.EPlayMode.e1PvsCom;

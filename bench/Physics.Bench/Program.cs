@@ -6,6 +6,8 @@ using Physics.Bench;
 // world with the same bodies and settings, measured side by side in one process, alternating short runs so that
 // both see the same machine state. Reports medians per step, the ratio ours / bare, bytes allocated per step, and
 // for reference the median of a whole runtime frame of 0.02 s (physics plus every component's per-frame calls).
+// Towers of 6, 17, 33 and 100 floors (18, 51, 99 and 300 blocks); the awake cost per block shows whether the step
+// stays linear in bodies. Multithreaded, both sides use worker threads only from the same number of awake bodies.
 //   dotnet run -c Release --project bench/Physics.Bench [-- --threads single|multi|both] [--quick]
 var threads = "both";
 var quick = false;
@@ -28,23 +30,34 @@ using (var probe = new Runtime(new RuntimeOptions { DataDir = Path.GetTempPath()
     substeps = probe.Physics.SubstepCount;
 
 Console.WriteLine($"Physics step cost, {substeps} substeps, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
-Console.WriteLine($"{"floors",6} {"bodies",6} {"threads",7} {"state",8} {"ours ms",9} {"bare ms",9} {"ratio",6} {"ours B/step",11} {"bare B/step",11} {"frame ms",9}");
+Console.WriteLine($"{"floors",6} {"blocks",6} {"threads",7} {"state",8} {"ours ms",9} {"bare ms",9} {"ratio",6} {"ours B/step",11} {"bare B/step",11} {"frame ms",9} {"us/block",8}");
+var perBlock = new Dictionary<(bool, int), double>();
 foreach (var multi in modes)
 {
-    foreach (var floors in new[] { 18, 50, 100 })
+    foreach (var floors in new[] { 6, 17, 33, 100 })
     {
         foreach (var sleeping in new[] { false, true })
         {
-            var samples = quick ? 40 : floors switch { 18 => 400, 50 => 200, _ => 120 };
+            var samples = quick ? 40 : floors switch { < 20 => 400, < 50 => 200, _ => 120 };
             // Awake: sleeping off, every body in the solver every step. Resting: sleeping on, after the tower has settled.
             var settle = sleeping ? 150 : 25;
             using var ours = new EngineSubject(floors, sleeping, multi);
             using var bare = new BareSubject(floors, sleeping, multi, substeps);
             using var framed = new EngineSubject(floors, sleeping, multi); // its own tower, so that ours and bare stay step for step
             var result = Measure(ours, bare, framed.Frame, settle, samples);
-            Console.WriteLine($"{floors,6} {(floors * 3) + 1,6} {(multi ? "multi" : "single"),7} {(sleeping ? "resting" : "awake"),8} {result.Ours,9:F3} {result.Bare,9:F3} {result.Ours / result.Bare,6:F3} {result.OursBytes,11:F0} {result.BareBytes,11:F0} {result.Frame,9:F3}");
+            var us = result.Ours * 1000 / (floors * 3);
+            if (!sleeping)
+                perBlock[(multi, floors * 3)] = us;
+            Console.WriteLine($"{floors,6} {floors * 3,6} {(multi ? "multi" : "single"),7} {(sleeping ? "resting" : "awake"),8} {result.Ours,9:F3} {result.Bare,9:F3} {result.Ours / result.Bare,6:F3} {result.OursBytes,11:F0} {result.BareBytes,11:F0} {result.Frame,9:F3} {us,8:F1}");
         }
     }
+}
+
+// Linear in bodies: the awake cost per block at 300 blocks against 51 (1 is perfectly linear).
+foreach (var multi in modes)
+{
+    if (perBlock.TryGetValue((multi, 300), out var big) && perBlock.TryGetValue((multi, 51), out var small))
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio awake-step-per-block-300-over-51-{(multi ? "multi" : "single")} {big / small:0.000}"));
 }
 
 static (double Ours, double Bare, double OursBytes, double BareBytes, double Frame) Measure(ISubject ours, ISubject bare, ISubject frame, int warmup, int samples)

@@ -70,11 +70,16 @@ internal sealed class FrameRunner(Runtime runtime) : ISubject
     }
 }
 
-/// <summary>The same bodies and settings in a bare Jitter2 world, stepped directly.</summary>
+/// <summary>
+/// The same bodies and settings in a bare Jitter2 world, stepped directly. Multithreaded, it follows the same rule
+/// as our layer (worker threads only with <see cref="PhysicsWorld.MultiThreadedFromAwake"/> awake bodies), so both
+/// sides do the same work.
+/// </summary>
 internal sealed class BareSubject : ISubject
 {
     private readonly World world;
     private readonly bool multiThreaded;
+    private int awake;
 
     public BareSubject(int floors, bool sleeping, bool multiThreaded, int substeps)
     {
@@ -97,7 +102,11 @@ internal sealed class BareSubject : ISubject
         }
     }
 
-    public void Step() => world.Step(Clock.FixedDeltaTime, multiThreaded);
+    public void Step()
+    {
+        world.Step(Clock.FixedDeltaTime, multiThreaded && awake >= PhysicsWorld.MultiThreadedFromAwake);
+        awake = world.RigidBodies.ActiveCount;
+    }
 
     public void Dispose() => world.Dispose();
 

@@ -39,11 +39,11 @@ Console.WriteLine($"Launch to first drawn frame, whole processes, {rounds} round
 var ours = new List<double>();
 var bare = new List<double>();
 // One untimed launch of each first: the disk cache and the shader cache start warm for both.
-Launch(app, ["--scene", "Robby", "--data-dir", data, "--offline", "--frames", "10"], "Scene Robby drawn");
+Launch(app, ["--scene", "Robby", "--data-dir", data, "--offline", "--frames", "10", "--verbose"], "Scene Robby drawn");
 Launch(self, ["--bare", texture], Bare.DrawnLine);
 for (var r = 0; r < rounds; r++)
 {
-    ours.Add(Launch(app, ["--scene", "Robby", "--data-dir", data, "--offline", "--frames", "10"], "Scene Robby drawn"));
+    ours.Add(Launch(app, ["--scene", "Robby", "--data-dir", data, "--offline", "--frames", "10", "--verbose"], "Scene Robby drawn"));
     bare.Add(Launch(self, ["--bare", texture], Bare.DrawnLine));
     Console.WriteLine($"  round {r + 1,2}: app to lobby {ours[^1],7:0} ms   bare window {bare[^1],7:0} ms");
 }

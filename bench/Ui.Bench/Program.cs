@@ -6,7 +6,8 @@ using Velkor.SceneManageMent;
 
 // Per-frame cost of a headless frame in the game's scenes, where the UI (layout, ray-cast, hover) is most of the
 // per-frame work once the scene has settled: bytes allocated on the frame thread and microseconds per frame.
-// The baseline is an empty runtime stepped the same way.
+// The baseline is an empty runtime stepped the same way, with its clock stopped so that it runs no physics step:
+// what it measures is the frame loop alone.
 //   dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
 var frames = 600;
 for (var i = 0; i < args.Length; i++)
@@ -32,7 +33,11 @@ static (double Bytes, double Micros) Measure(string assets, string scene, int fr
     GameScenes.RegisterAll(runtime);
     var host = new HeadlessHost(runtime);
     WState.playMode = WState.EPlayMode.e1PvsCom;
-    if (scene != "(empty)")
+    if (scene == "(empty)")
+    {
+        runtime.Time.TimeScale = 0f;
+    }
+    else
     {
         runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
         runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Additive);

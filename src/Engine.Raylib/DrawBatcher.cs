@@ -59,7 +59,8 @@ internal sealed unsafe class DrawBatcher : IDisposable
         return new Look(m.Texture, m.Color, m.Shininess, m.Specular, m.TextureScale, m.Unlit, r.ReceiveShadows, r.CastShadows, edges);
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> opaque)
+    /// <summary>Sorts this frame's renderers; with <paramref name="merge"/> false every one is drawn by itself.</summary>
+    public void Build(IReadOnlyList<MeshRenderer> opaque, bool merge = true)
     {
         frame++;
         singles.Clear();
@@ -85,7 +86,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
                 t.StillSince = frame;
             }
             t.Seen = frame;
-            if (!r.IsStatic && frame - t.StillSince < RestFrames)
+            if (!merge || (!r.IsStatic && frame - t.StillSince < RestFrames))
             {
                 singles.Add(r);
                 continue;

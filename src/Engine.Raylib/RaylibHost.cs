@@ -72,9 +72,16 @@ public sealed class RaylibHost
             return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
+        // The sound device opens on a worker while the window opens here: neither needs the other, and together
+        // they are most of the time to the first frame.
+        var audioOpening = Task.Run(() => new RaylibAudio(Runtime.Log));
         OpenWindow();
+        var opened = audioOpening.Result;
         if (!Raylib.IsWindowReady())
         {
+            opened.Dispose();
             Runtime.Log.Error("The window could not be created (no OpenGL 3.3 context?).");
             return 1;
         }
@@ -82,7 +89,7 @@ public sealed class RaylibHost
         var input = new RaylibInput(Options.LogInput ? Runtime.Log : null);
         input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
         Runtime.Input.Source = input;
-        audio = new RaylibAudio(Runtime.Log);
+        audio = opened;
         Runtime.Audio.AttachBackend(audio);
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Real frames vary; a slow one slows game time rather than queueing physics steps for the next ones.
@@ -152,8 +159,6 @@ public sealed class RaylibHost
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync)
             flags |= ConfigFlags.VSyncHint;

@@ -89,6 +89,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderList List => list;
 
+    /// <summary>
+    /// On (the default): shadows are reused while nothing changed, still renderers are merged and depth is drawn
+    /// first. Off: every renderer is drawn by itself and the shadow map every frame, as a plain loop would (for
+    /// measuring what the reuse saves).
+    /// </summary>
+    public bool ReuseWork { get; set; } = true;
+
     /// <summary>Shadow passes drawn so far (a frame whose casters did not change reuses the last one).</summary>
     public long ShadowPasses { get; private set; }
 
@@ -102,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(Runtime runtime)
     {
         list.Build(runtime);
-        batcher.Build(list.Opaque);
+        batcher.Build(list.Opaque, ReuseWork);
         shadowsReady = false;
         var light = list.Light;
         if (shadowMap is null || light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters)
@@ -111,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         shadowsReady = true;
-        if (ShadowUnchanged(light.Direction, casters))
+        if (ShadowUnchanged(light.Direction, casters) && ReuseWork)
             return;
 
         shadowMap.Fit(light.Direction, casters);
@@ -182,12 +189,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // of the frame, and with the nearest depth already in place it runs once per pixel instead of once per
         // overlapping surface. Both shaders compute the position identically (invariant), so the second pass
         // meets the depths the first wrote.
-        Rlgl.ColorMask(false, false, false, false);
-        foreach (var g in batcher.Merged)
-            Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
-        foreach (var r in batcher.Singles)
-            Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)));
-        Rlgl.ColorMask(true, true, true, true);
+        if (ReuseWork)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            foreach (var g in batcher.Merged)
+                Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
+            foreach (var r in batcher.Singles)
+                Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)));
+            Rlgl.ColorMask(true, true, true, true);
+        }
 
         foreach (var g in batcher.Merged)
             DrawMerged(g);

@@ -28,9 +28,12 @@ public sealed class PhysicsWorld : IDisposable
     // setting all these figures were measured with.
     private const int DefaultSubsteps = 8;
 
-    // Handing a step to worker threads costs about 0.1 ms; it pays only with many bodies in the solver
-    // (measured: 55 awake bodies 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against 0.1).
-    private const int MultiThreadedFromAwake = 32;
+    /// <summary>
+    /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
+    /// step to them costs about 0.1 ms; it pays only with many bodies in the solver (measured: 55 awake bodies
+    /// 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against 0.1).
+    /// </summary>
+    public const int MultiThreadedFromAwake = 32;
 
     private readonly Runtime runtime;
     private readonly World world;
