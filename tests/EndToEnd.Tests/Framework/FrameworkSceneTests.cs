@@ -81,4 +81,46 @@ public sealed class FrameworkSceneTests
         Assert.Contains("Yes  →  예", texts);
         Assert.Contains("확인", texts);
     }
+
+    [Fact]
+    public void The_held_load_shows_the_bar_full_at_ninety_percent_until_its_scene_is_let_in_then_hides_it()
+    {
+        using var w = Start();
+        var bar = (Velkor.Loading.LoadingScene)Velkor.Loading.LoadingManager.Instance!.GetLoading(Velkor.Loading.LoadingType.Scene)!;
+        Press(w, Key.F1);
+        Press(w, Key.Digit5);
+        Assert.True(bar.gbj_root!.ActiveSelf);
+        Assert.True(w.Host.RunUntil(() => bar.txt_percentage!.Value == "100%", 600), "the bar never showed full at 0.9");
+        w.Step(60);
+        Assert.Null(w.Runtime.Scenes.GetSceneByName(LoadingPage.DemoScene));
+        Assert.True(bar.gbj_root.ActiveSelf);
+
+        Assert.True(w.Host.RunUntil(() => w.Log.Any(l => l.EndsWith(LoadingPage.DemoScene + " loaded; unloading it again", StringComparison.Ordinal)), 600), "the demo scene did not load");
+        w.Step(2);
+        Assert.False(bar.gbj_root.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_spinner_buttons_show_and_hide_the_spinner()
+    {
+        using var w = Start();
+        var spinner = Velkor.Loading.LoadingManager.Instance!.GetLoading(Velkor.Loading.LoadingType.Common)!;
+        Press(w, Key.Digit1);
+        Assert.True(spinner.gbj_root!.ActiveSelf);
+        Press(w, Key.Digit2);
+        Assert.False(spinner.gbj_root.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sound_page_plays_music_and_two_effects_in_one_frame_on_a_second_object()
+    {
+        using var w = Start();
+        Press(w, Key.F2);
+        Press(w, Key.Digit1);
+        Assert.True(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
+        Press(w, Key.Digit7);
+        Assert.Contains(w.Runtime.FindObjectsOfType<Velkor.Sound.SoundObject>(), o => o.Name == Velkor.Sound.SoundPlayer.SOUND_NAME);
+        Press(w, Key.Digit2);
+        Assert.False(Velkor.Sound.SoundPlayer.Instance!.IsBgmPlaying);
+    }
 }

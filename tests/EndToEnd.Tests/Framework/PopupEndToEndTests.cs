@@ -34,8 +34,7 @@ public sealed class PopupEndToEndTests
         {
             app.WaitForLine(l => l.EndsWith("Framework: page Loading", StringComparison.Ordinal), Startup);
             Thread.Sleep(1000);
-            Key(app, "F3");
-            app.WaitForLine(l => l.EndsWith("Framework: page Popup", StringComparison.Ordinal), Startup);
+            KeyUntil(app, "F3", "Framework: page Popup");
             var before = app.SaveScreenshot(Path.Combine(ShotsDir, "page.png"), Startup);
             var calm = before[1200, 600];
 
@@ -43,8 +42,7 @@ public sealed class PopupEndToEndTests
             for (var i = 0; i < PopupPage.Animations.Length; i++)
             {
                 var kind = PopupPage.Animations[i];
-                Key(app, keys[i]);
-                app.WaitForLine(l => l.EndsWith("Framework: popup shown: " + PopupPage.Caption(kind), StringComparison.Ordinal), Startup);
+                KeyUntil(app, keys[i], "Framework: popup shown: " + PopupPage.Caption(kind));
                 Thread.Sleep(1200);
                 var shot = app.SaveScreenshot(Path.Combine(ShotsDir, $"entry_{kind}.png"), Startup);
 
@@ -56,8 +54,7 @@ public sealed class PopupEndToEndTests
                 Assert.True(dimmed.R + dimmed.G + dimmed.B < (calm.R + calm.G + calm.B) * 0.7, $"{kind}: not dimmed behind: {dimmed} vs {calm}");
 
                 var answer = i % 2 == 0 ? "Yes" : "No";
-                Click(app, window, ButtonCentre(answer == "Yes" ? 0 : 1, 2));
-                app.WaitForLine(l => l.EndsWith($"Framework: popup answered {answer}", StringComparison.Ordinal), Startup);
+                ClickUntil(app, window, ButtonCentre(answer == "Yes" ? 0 : 1, 2), $"Framework: popup answered {answer}");
             }
 
             // Closed: the page is back without the dimming layer.
@@ -77,18 +74,15 @@ public sealed class PopupEndToEndTests
         {
             app.WaitForLine(l => l.EndsWith("Framework: page Loading", StringComparison.Ordinal), Startup);
             Thread.Sleep(1000);
-            Key(app, "F3");
-            app.WaitForLine(l => l.EndsWith("Framework: page Popup", StringComparison.Ordinal), Startup);
-            Key(app, "8");
-            app.WaitForLine(l => l.EndsWith("Framework: popup shown: Scale · time stopped", StringComparison.Ordinal), Startup);
+            KeyUntil(app, "F3", "Framework: page Popup");
+            KeyUntil(app, "8", "Framework: popup shown: Scale · time stopped");
             Thread.Sleep(1200);
             var shot = app.SaveScreenshot(Path.Combine(ShotsDir, "korean_time_stopped.png"), Startup);
             AssertNear(PopupLook.Accent, Sample(shot, ButtonCentre(0, 2), dx: -50), "Yes (예) button");
 
-            Click(app, window, ButtonCentre(1, 2));
-            app.WaitForLine(l => l.EndsWith("Framework: popup answered No", StringComparison.Ordinal), Startup);
+            ClickUntil(app, window, ButtonCentre(1, 2), "Framework: popup answered No");
 
-            Key(app, "F4");
+            KeyUntil(app, "F4", "Framework: page Localisation");
             Thread.Sleep(500);
             app.SaveScreenshot(Path.Combine(ShotsDir, "korean_labels.png"), Startup);
         }
@@ -104,16 +98,35 @@ public sealed class PopupEndToEndTests
         Assert.True(Math.Abs(r - got.R) <= tolerance && Math.Abs(g - got.G) <= tolerance && Math.Abs(b - got.B) <= tolerance, $"{what}: pixel {got}, expected about ({r}, {g}, {b})");
     }
 
-    private static void Key(AppProcess app, string key)
-    {
-        app.XDoTool("keydown", key, "sleep", "0.1", "keyup", key);
-        Thread.Sleep(200);
-    }
+    /// <summary>
+    /// Presses a key until the app logs <paramref name="line"/> (a new one). On a loaded machine a frame can outlast the
+    /// 0.1 s press and miss it; pressing again is safe because nothing else has happened yet.
+    /// </summary>
+    private static void KeyUntil(AppProcess app, string key, string line) =>
+        Until(app, line, () => app.XDoTool("keydown", key, "sleep", "0.1", "keyup", key));
 
-    private static void Click(AppProcess app, string window, (int X, int Y) at)
+    /// <summary>Clicks until the app logs <paramref name="line"/>; a missed click left the popup open, so clicking again hits the same button.</summary>
+    private static void ClickUntil(AppProcess app, string window, (int X, int Y) at, string line)
     {
         var x = at.X.ToString(CultureInfo.InvariantCulture);
         var y = at.Y.ToString(CultureInfo.InvariantCulture);
-        app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Until(app, line, () => app.XDoTool("mousemove", "--window", window, x, y, "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1"));
+    }
+
+    private static void Until(AppProcess app, string line, Action act)
+    {
+        var before = app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal));
+        for (var attempt = 1; ; attempt++)
+        {
+            act();
+            try
+            {
+                app.WaitForLine(_ => app.Lines.Count(l => l.EndsWith(line, StringComparison.Ordinal)) > before, TimeSpan.FromSeconds(attempt < 3 ? 10 : 40));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 }
