@@ -173,6 +173,28 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void Two_presses_before_the_answer_leave_only_the_second_to_be_answered()
+    {
+        using var world = new AdsWorld();
+        var (_, admob) = world.Started();
+        var (button, movie) = world.Button();
+        var rewards = 0;
+        movie.onRewardSucess.AddListener(() => rewards++);
+
+        button.Press(); // the video comes up and the first press waits for its answer
+        var first = admob.OnRewardResult;
+        button.Press(); // replaces it: the video is on screen, so not loaded, and this press fails at once
+        Assert.NotNull(first);
+        Assert.Null(admob.OnRewardResult);
+
+        world.Pass(2.5f); // watched to the end: the reward finds nothing waiting
+        world.Network.CloseFullScreen();
+        world.Pass(1f);
+        Assert.Equal(0, rewards);
+        Assert.Contains(AdAdmob.RewardLine + "coin" + AdAdmob.RewardCountLine + "1", world.Log);
+    }
+
+    [Fact]
     public void The_button_without_an_ad_service_does_nothing()
     {
         using var world = new AdsWorld();
