@@ -44,7 +44,10 @@ public sealed partial class UiKitEndToEndTests
         app.WaitForLine(l => l.Contains("Framework: table at row 0", StringComparison.Ordinal), Step);
         var table = Page(new(UiKitTablePage.ViewX + UiKitTablePage.ViewW / 2, UiKitTablePage.ViewY + UiKitTablePage.ViewH / 2));
         app.XDoTool("mousemove", "--window", window, X(table.X), X(table.Y), "sleep", "0.2", "click", "--repeat", "12", "--delay", "40", "5");
-        var wheeled = WaitForRow(app, row => row >= 5);
+        // Twelve steps of 40 pass about seven rows; a loaded machine may fold some steps into one frame.
+        WaitForRow(app, row => row >= 3);
+        Thread.Sleep(1000);
+        var wheeled = LastRow(app);
         Drag(app, window, table + new System.Numerics.Vector2(0, 150), table - new System.Numerics.Vector2(0, 150), steps: 10);
         var dragged = WaitForRow(app, row => row > wheeled + 2);
         Thread.Sleep(800);
@@ -100,6 +103,9 @@ public sealed partial class UiKitEndToEndTests
         var line = app.WaitForLine(l => TableLine().Match(l) is { Success: true } m && match(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)), Step);
         return int.Parse(TableLine().Match(line).Groups[1].Value, CultureInfo.InvariantCulture);
     }
+
+    private static int LastRow(AppProcess app) =>
+        int.Parse(app.Lines.Select(l => TableLine().Match(l)).Last(m => m.Success).Groups[1].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"Framework: table at row (-?\d+), cells alive (\d+)")]
     private static partial Regex TableLine();

@@ -12,6 +12,9 @@ public sealed class FrameworkBoard : Component
 {
     public const string LogPrefix = "Framework: ";
 
+    public const float StateFontSize = 18;
+    public const float MinStateFontSize = 11;
+
     public Text? StateLine { get; set; }
 
     public Text? LastLine { get; set; }
@@ -42,6 +45,16 @@ public sealed class FrameworkBoard : Component
         ];
         foreach (var page in Pages)
             parts.AddRange(page.StateParts(this));
-        StateLine.Value = string.Join("   ·   ", parts);
+        var line = string.Join("   ·   ", parts);
+        if (line == StateLine.Value)
+            return;
+        StateLine.Value = line;
+        // Every page adds to the line: it shrinks to stay on one line rather than run into the line below.
+        StateLine.Wrap = false;
+        StateLine.FontSize = StateFontSize;
+        var width = StateLine.RectTransform.Rect.Width;
+        var wanted = StateLine.PreferredSize.X;
+        if (wanted > width && wanted > 0)
+            StateLine.FontSize = MathF.Max(MinStateFontSize, StateFontSize * width / wanted);
     }
 }
