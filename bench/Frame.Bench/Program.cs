@@ -18,6 +18,7 @@ using Velkor.SceneManageMent;
 //    runtime step is reported apart) against the loop, with the tower at rest and then awake (sleeping turned
 //    off, so every block moves a little every step), and the spread of the host's whole frame while awake.
 // Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench [-- --rounds N] [--no-reuse]
+// With --msaa-cost it instead measures the match frame with and without 4x multisampling (MsaaCost).
 var rounds = 20;
 var reuse = true;
 for (var i = 0; i < args.Length; i++)
@@ -35,6 +36,10 @@ if (!DisplayCheck.HasDisplay())
     Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
     return 2;
 }
+if (args.Contains(MsaaCost.CompareFlag))
+    return MsaaCost.Compare();
+if (args is [MsaaCost.ChildFlag, var side])
+    return MsaaCost.Child(side == "on");
 var root = RepoPaths.FindRoot(AppContext.BaseDirectory) ?? RepoPaths.FindRoot(Directory.GetCurrentDirectory()) ?? ".";
 var assets = Path.Combine(root, "assets");
 var ratios = new List<string>();

@@ -173,7 +173,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
         g.Members.AddRange(g.Candidates);
         var vertexTotal = 0;
         foreach (var m in g.Members)
-            vertexTotal += TriangleVertices(meshes.Get(m.Mesh.Shape));
+            vertexTotal += TriangleVertices(meshes.For(m.Renderer, out _));
         if (vertexTotal == 0 || vertexTotal > MaxVertices)
             return; // drawn one by one instead
         var mesh = new RlMesh(vertexTotal, vertexTotal / 3);
@@ -184,10 +184,10 @@ internal sealed unsafe class DrawBatcher : IDisposable
         var bounds = (Bounds?)null;
         foreach (var m in g.Members)
         {
-            var shape = m.Mesh.Shape;
-            var model = MeshCache.ModelMatrix(shape, m.Renderer.Transform.LocalToWorld);
+            // The renderer's own mesh and placement: a bevelled box is built at its size and placed without its scale.
+            var source = meshes.For(m.Renderer, out var model);
             var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-            at = Append(meshes.Get(shape), model, normalMatrix, ref mesh, at);
+            at = Append(source, model, normalMatrix, ref mesh, at);
             var b = m.Renderer.WorldBounds;
             bounds = bounds is { } sum ? sum.Encapsulate(b) : b;
         }

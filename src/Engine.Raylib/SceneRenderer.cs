@@ -135,8 +135,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
                 continue;
-            var mesh = r.Mesh;
-            Raylib.DrawMesh(meshes.Get(mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+            var gpu = meshes.For(r, out var model);
+            Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
         }
         EndView();
         Raylib.EndTextureMode();
@@ -195,7 +195,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var g in batcher.Merged)
                 Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
             foreach (var r in batcher.Singles)
-                Raylib.DrawMesh(meshes.Get(r.Mesh.Shape), depthMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(r.Mesh.Shape, r.Transform.LocalToWorld)));
+            {
+                var gpu = meshes.For(r, out var model);
+                Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
+            }
             Rlgl.ColorMask(true, true, true, true);
         }
 
@@ -286,9 +289,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var mesh = r.Mesh;
         Bind(DrawBatcher.LookOf(r));
-        Raylib.DrawMesh(meshes.Get(mesh.Shape), litMaterial, Matrix4x4.Transpose(MeshCache.ModelMatrix(mesh.Shape, r.Transform.LocalToWorld)));
+        var gpu = meshes.For(r, out var model);
+        Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(model));
     }
 
     /// <summary>A merged mesh is already in world space.</summary>

@@ -220,7 +220,8 @@ public sealed class AppProcess : IDisposable
     {
         const string saved = "Screenshot saved: ";
         var before = Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal));
-        XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+        // Held longer than a slow frame under load: raylib misses a press and release that fall in one frame.
+        XDoTool("keydown", "F12", "sleep", "0.3", "keyup", "F12");
         var deadline = DateTime.UtcNow + timeout;
         var pressedAt = DateTime.UtcNow;
         while (Lines.Count(l => l.StartsWith(saved, StringComparison.Ordinal)) <= before)

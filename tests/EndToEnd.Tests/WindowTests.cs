@@ -154,7 +154,8 @@ public sealed class WindowTests
         using var running = app;
         Thread.Sleep(500);
 
-        app.XDoTool("keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+        // Held past a slow frame: on a loaded machine raylib misses a press and release that fall in one frame.
+        app.XDoTool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
         app.WaitForLine(l => l == "Input: key Escape up", Startup);
         Assert.Contains("Input: key Escape down", app.Lines);
         Thread.Sleep(200);
@@ -165,7 +166,7 @@ public sealed class WindowTests
         app.WaitForLine(l => l.StartsWith("Input: button 0 up", StringComparison.Ordinal), Startup);
         Assert.Contains("Input: button 0 down at (400, 520)", app.Lines);
 
-        app.XDoTool("keydown", "F12", "sleep", "0.1", "keyup", "F12");
+        app.XDoTool("keydown", "F12", "sleep", "0.3", "keyup", "F12");
         var saved = app.WaitForLine(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal), Startup);
         var file = saved["Screenshot saved: ".Length..];
         Assert.Equal(Path.Combine(data.Path, "screenshots"), Path.GetDirectoryName(file));

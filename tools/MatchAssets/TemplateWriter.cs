@@ -77,7 +77,7 @@ public static class TemplateWriter
 
         w.WriteStartObject();
         w.WriteString("type", "MeshRenderer");
-        w.WriteString("mesh", pillar ? "Cylinder" : "Box");
+        w.WriteString("mesh", pillar ? "Cylinder" : "BevelBox");
         w.WriteString("texture", kind.Texture);
         w.WriteStartArray("color");
         foreach (var c in new[] { kind.R, kind.G, kind.B, 1f })

@@ -22,11 +22,12 @@ public enum MeshShape
 /// </summary>
 public sealed class Mesh
 {
-    private Mesh(string name, MeshShape shape, bool isOverlay)
+    private Mesh(string name, MeshShape shape, bool isOverlay, float bevel = 0f)
     {
         Name = name;
         Shape = shape;
         IsOverlay = isOverlay;
+        Bevel = bevel;
         LocalBounds = shape == MeshShape.Plane
             ? new Bounds(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f))
             : new Bounds(new Vector3(-0.5f), new Vector3(0.5f));
@@ -38,9 +39,19 @@ public sealed class Mesh
 
     public static Mesh Plane { get; } = new("Plane", MeshShape.Plane, false);
 
+    /// <summary>
+    /// A box with rounded edges and corners of <see cref="Bevel"/> world units, whatever the object's scale: the
+    /// blocks' look. For picking, physics and overlays it is a box.
+    /// </summary>
+    public static Mesh BevelBox { get; } = new("BevelBox", MeshShape.Box, false, 0.05f);
+
     public static Mesh BoxOverlay { get; } = new("BoxOverlay", MeshShape.Box, true);
 
+
     public static Mesh CylinderOverlay { get; } = new("CylinderOverlay", MeshShape.Cylinder, true);
+
+    /// <summary>The meshes a template's "mesh" field can name (after them all: statics start in order).</summary>
+    public static IReadOnlyList<Mesh> Named { get; } = [Box, BevelBox, Cylinder, Plane, BoxOverlay, CylinderOverlay];
 
     public string Name { get; }
 
@@ -48,6 +59,9 @@ public sealed class Mesh
 
     /// <summary>Drawn with the transparent objects and without casting shadows.</summary>
     public bool IsOverlay { get; }
+
+    /// <summary>Radius of the rounded edges in world units (the object's own scale does not stretch it); 0 for sharp.</summary>
+    public float Bevel { get; }
 
     public Bounds LocalBounds { get; }
 

@@ -50,23 +50,17 @@ public sealed class MeshRenderer : Component
     public bool IsStatic { get; set; }
 
     /// <summary>
-    /// Template fields: "mesh" (Box, Cylinder, Plane, BoxOverlay, CylinderOverlay), "castShadows", "receiveShadows",
+    /// Template fields: "mesh" (Box, BevelBox, Cylinder, Plane, BoxOverlay, CylinderOverlay), "castShadows", "receiveShadows",
     /// "static", and the shared material's "color", "texture" (asset path), "textureScale", "shininess".
     /// </summary>
     protected internal override void ReadFields(Assets.TemplateFields fields)
     {
         var meshName = fields.String("mesh", Mesh.Name);
-        Mesh = meshName switch
-        {
-            "Box" => Mesh.Box,
-            "Cylinder" => Mesh.Cylinder,
-            "Plane" => Mesh.Plane,
-            "BoxOverlay" => Mesh.BoxOverlay,
-            "CylinderOverlay" => Mesh.CylinderOverlay,
-            _ => Mesh,
-        };
-        if (fields.IsValidating && meshName is not ("Box" or "Cylinder" or "Plane" or "BoxOverlay" or "CylinderOverlay"))
-            fields.Refuse("mesh", $"unknown mesh '{meshName}' (expected Box, Cylinder, Plane, BoxOverlay or CylinderOverlay)");
+        var named = Mesh.Named.FirstOrDefault(m => m.Name == meshName);
+        if (named is not null)
+            Mesh = named;
+        else if (fields.IsValidating)
+            fields.Refuse("mesh", $"unknown mesh '{meshName}' (expected {string.Join(", ", Mesh.Named.Select(m => m.Name))})");
         CastShadows = fields.Bool("castShadows", CastShadows);
         ReceiveShadows = fields.Bool("receiveShadows", ReceiveShadows);
         IsStatic = fields.Bool("static", IsStatic);

@@ -131,7 +131,7 @@ public static class CreateBlock2Scene
                 block.Transform.LocalScale = ChooserBlock;
                 block.AddComponent<MeshRenderer>(r =>
                 {
-                    r.Mesh = Mesh.Box;
+                    r.Mesh = Mesh.BevelBox;
                     r.SharedMaterial = basic;
                 });
                 blocks[(f * 3) + k] = block;

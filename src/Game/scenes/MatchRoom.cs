@@ -11,7 +11,8 @@ using Engine.Rendering;
 /// The board carries the tag "Board", the pedestal and the rug around it "Al" so a touch on them does not turn the
 /// camera; everything else stays untagged: dragging over the background turns the view.
 /// Decoration has no colliders (nothing reaches it but the camera's rays, which pass through it to the walls) and
-/// casts no shadows, so the light's shadow map stays fitted to the tower.
+/// casts no shadows, so the light's shadow map stays fitted to the tower. Nothing in the room moves: every renderer
+/// is marked static, so the window backend can draw pieces of one look together.
 /// </summary>
 public static class MatchRoom
 {
@@ -101,6 +102,7 @@ public static class MatchRoom
         {
             r.Mesh = Mesh.Cylinder;
             r.SharedMaterial = looks.Marble;
+            r.IsStatic = true;
         });
         pedestal.AddComponent<CylinderCollider>(c =>
         {
@@ -302,6 +304,7 @@ public static class MatchRoom
             r.Mesh = cylinder ? Mesh.Cylinder : Mesh.Box;
             r.SharedMaterial = material;
             r.CastShadows = false;
+            r.IsStatic = true;
         });
         return obj;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using static ScreenKit;
 
@@ -61,19 +62,60 @@ public sealed class MatchUi
 
     private static WPannel_Winner ResultPanel(Transform canvas)
     {
-        var obj = Node(canvas, "Pannel_Winner", Anchor.Centre, Vector2.Zero, new Vector2(620f, 400f));
-        var burst = Picture(obj.Transform, "Img_BG_Effect", "textures/match/burst", new Color(1f, 0.85f, 0.35f, 0.85f), Anchor.Centre, Vector2.Zero, new Vector2(760f, 760f));
-        Picture(obj.Transform, "Img_Board", UiSprites + "panel", Paper, Anchor.Centre, Vector2.Zero, new Vector2(620f, 400f));
-        Label(obj.Transform, "Txt_Result_Title", "결과", "Result", 30f, new Color(0.45f, 0.45f, 0.5f), Anchor.Top, new Vector2(0f, -60f), new Vector2(500f, 44f));
-        var text = Label(obj.Transform, "Txt_Winner", "", 50f, Ink, Anchor.Centre, new Vector2(0f, 20f), new Vector2(580f, 90f));
+        var obj = Node(canvas, "Pannel_Winner", Anchor.Centre, Vector2.Zero, new Vector2(620f, 420f));
+        // Dims the finished match and catches every press, so nothing behind the card can be picked.
+        Picture(obj.Transform, "Img_Shade", null, new Color(0f, 0f, 0f, 0.45f), Anchor.Centre, Vector2.Zero, new Vector2(4000f, 4000f)).RaycastTarget = true;
+        var burst = Picture(obj.Transform, "Img_BG_Effect", "textures/match/burst", new Color(1f, 0.85f, 0.35f, 0.85f), Anchor.Centre, Vector2.Zero, new Vector2(1250f, 1250f));
+        Panel(obj.Transform, "Img_Board", Paper, Anchor.Centre, Vector2.Zero, new Vector2(620f, 420f), radius: 36f, shadow: 18f);
+        var ribbon = Panel(obj.Transform, "Img_Ribbon", WWinnerView.NoWinnerColor, Anchor.Top, new Vector2(0f, -46f), new Vector2(620f, 92f), radius: 36f, shadow: 0f);
+        Label(obj.Transform, "Txt_Result_Title", "결과", "Result", 30f, Paper, Anchor.Top, new Vector2(0f, -46f), new Vector2(500f, 44f));
+        var heading = Label(obj.Transform, "Txt_Winner_Heading", "", 58f, Ink, Anchor.Centre, new Vector2(0f, 52f), new Vector2(600f, 80f));
+        heading.Bold = true;
+        var text = Label(obj.Transform, "Txt_Winner", "", 32f, new Color(0.4f, 0.4f, 0.46f), Anchor.Centre, new Vector2(0f, -18f), new Vector2(580f, 50f));
         var panel = obj.AddComponent<WPannel_Winner>(w =>
         {
             w.img_BG_Effect = burst.SceneObject;
             w.textWinner = text;
         });
-        CaptionButton(obj.Transform, "Btn_Winner_Next", "다시 하기", "Play again", Accent, Anchor.Bottom, new Vector2(0f, 70f), new Vector2(280f, 76f), panel.GoCreateScene);
+        CaptionButton(obj.Transform, "Btn_Winner_Next", "다시 하기", "Play again", Accent, Anchor.Bottom, new Vector2(0f, 66f), new Vector2(280f, 76f), panel.GoCreateScene);
+        var confetti = Confetti(canvas.SceneObject.Runtime);
+        obj.AddComponent<WWinnerView>(v =>
+        {
+            v.textWinner = text;
+            v.heading = heading;
+            v.ribbon = ribbon;
+            v.confetti = confetti;
+        });
         obj.Transform.LocalScale = Vector3.Zero;
         return panel;
+    }
+
+    /// <summary>Paper confetti in six colours, drifting down after each burst; placed in front of the camera when fired.</summary>
+    private static ParticleEmitter[] Confetti(Runtime runtime)
+    {
+        Color[] colours =
+        [
+            new(1f, 0.8f, 0.2f), new(0.95f, 0.35f, 0.55f), new(0.3f, 0.6f, 1f),
+            new(0.35f, 0.85f, 0.45f), new(1f, 0.55f, 0.2f), new(0.95f, 0.95f, 0.95f),
+        ];
+        var emitters = new ParticleEmitter[colours.Length];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var colour = colours[i];
+            var seed = 101 + i;
+            emitters[i] = runtime.CreateObject("Confetti_" + (i + 1)).AddComponent<ParticleEmitter>(p =>
+            {
+                p.BurstCount = 30;
+                p.Lifetime = 3f;
+                p.Speed = 5f;
+                p.Size = 0.32f;
+                p.Gravity = 2.4f;
+                p.StartColor = colour;
+                p.EndColor = colour with { A = 0f };
+                p.Seed = seed;
+            });
+        }
+        return emitters;
     }
 
     private static WPannel_Option PausePanel(Transform canvas)

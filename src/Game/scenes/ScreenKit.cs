@@ -116,7 +116,18 @@ public static class ScreenKit
         return image;
     }
 
+    /// <summary>
+    /// A label for text the game writes in code: what it writes is a key of the game's text table (its English
+    /// text), shown in the current language (<see cref="WTextKey"/>).
+    /// </summary>
     public static Text Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = FixedLabel(parent, name, text, size, color, anchor, position, box, alignment);
+        label.SceneObject.AddComponent<WTextKey>();
+        return label;
+    }
+
+    private static Text FixedLabel(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment)
     {
         var obj = Node(parent, name, anchor, position, box);
         return obj.AddComponent<Text>(t =>
@@ -132,7 +143,7 @@ public static class ScreenKit
     /// <summary>A label that shows Korean text on a Korean system and English otherwise.</summary>
     public static Text Label(Transform parent, string name, string korean, string english, float size, Color color, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var label = Label(parent, name, english, size, color, anchor, position, box, alignment);
+        var label = FixedLabel(parent, name, english, size, color, anchor, position, box, alignment);
         label.SceneObject.AddComponent<LocalizationText>(l =>
         {
             l.m_strKR = korean;

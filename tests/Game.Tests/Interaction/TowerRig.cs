@@ -60,7 +60,7 @@ public sealed class TowerRig
                         c.Material = new PhysicsMaterial(WTowerLayout.BlockFriction, 0f);
                     });
                     block.AddComponent<Rigidbody>(r => r.Mass = BlockMass);
-                    block.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box);
+                    block.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.BevelBox);
                 }
             }
 

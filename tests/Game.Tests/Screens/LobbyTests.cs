@@ -57,15 +57,15 @@ public class LobbyTests
     }
 
     [Theory]
-    [InlineData("Korean", "시작", "컴퓨터 대전")]
-    [InlineData("English", "START", "VS Computer")]
-    public void The_lobby_speaks_the_system_language_but_the_sound_text_is_fixed(string language, string start, string mode)
+    [InlineData("Korean", "시작", "컴퓨터 대전", "사운드 켬")]
+    [InlineData("English", "START", "VS Computer", "Sound On")]
+    public void The_lobby_speaks_the_system_language_the_sound_text_too(string language, string start, string mode, string sound)
     {
         using var world = new ScreenWorld(language: language);
         OpenLobby(world);
         Assert.Equal(start, world.LabelOf("Btn_Start_Text"));
         Assert.Equal(mode, world.LabelOf("Btn_1PvsCom_Text"));
-        Assert.Equal("Sound On", world.LabelOf("Btn_Sound_Text"));
+        Assert.Equal(sound, world.LabelOf("Btn_Sound_Text"));
     }
 
     [Theory]

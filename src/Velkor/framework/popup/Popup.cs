@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Assets;
 using Engine.UI;
 using Velkor.Localization;
 
@@ -63,6 +64,18 @@ public class Popup : Component
             button.Color = dic_popupButtonInfo[kind].color_button;
         }
     }
+
+    /// <summary>The button table can be authored in a template: kinds as keys, records of label key and colour as values.</summary>
+    protected override void ReadFields(TemplateFields fields) =>
+        fields.Table(nameof(dic_popupButtonInfo), dic_popupButtonInfo, k => k.Enum<PopupButtonType>(), v =>
+        {
+            var r = v.Fields();
+            return new PopupButtonInfo
+            {
+                str_name = r.String(nameof(PopupButtonInfo.str_name), ""),
+                color_button = r.Color(nameof(PopupButtonInfo.color_button), Color.White),
+            };
+        });
 
     /// <summary>A hook for views that colour their buttons themselves; nothing calls it.</summary>
     protected virtual void SetButtonColor()
