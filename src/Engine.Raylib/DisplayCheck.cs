@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine;
 
 namespace Engine.Desktop;
 
@@ -60,6 +61,65 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// An open connection to the X display and the size of its default screen. Hold it while the window is created:
+    /// an X server resets when its last client leaves and refuses connections meanwhile, so closing a probe just
+    /// before GLFW connects can make the window fail to open.
+    /// </summary>
+    public sealed class ScreenProbe : IDisposable
+    {
+        private IntPtr display;
+
+        private ScreenProbe(IntPtr display, (int Width, int Height) size)
+        {
+            this.display = display;
+            Size = size;
+        }
+
+        public (int Width, int Height) Size { get; }
+
+        /// <summary>The probe, or null without a reachable display.</summary>
+        public static ScreenProbe? Open()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                return null;
+            try
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero)
+                    return null;
+                var screen = XDefaultScreen(display);
+                return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+                XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>
+    /// The window size to ask for: the wish, made to fit the screen. X servers refuse (and take the process
+    /// with them) windows far larger than their screen, so a size beyond it is cut down with a warning.
+    /// </summary>
+    public static (int Width, int Height) Fit(int width, int height, (int Width, int Height)? screen, DevLog log)
+    {
+        var w = Math.Max(320, width);
+        var h = Math.Max(240, height);
+        if (screen is not { } s || s.Width <= 0 || s.Height <= 0 || (w <= s.Width && h <= s.Height))
+            return (w, h);
+        var fitted = (Math.Min(w, Math.Max(320, s.Width)), Math.Min(h, Math.Max(240, s.Height)));
+        log.Warning($"Window size {w} x {h} does not fit the display ({s.Width} x {s.Height}); opening {fitted.Item1} x {fitted.Item2}.");
+        return fitted;
+    }
+
     /// <summary>The one line to print for a status other than <see cref="DisplayStatus.Ready"/>.</summary>
     public static string Message(DisplayStatus status) => status == DisplayStatus.NoOpenGL ? NoOpenGLMessage : NoDisplayMessage;
 
@@ -91,6 +151,12 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libGL.so.1")]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);

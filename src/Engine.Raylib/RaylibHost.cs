@@ -179,13 +179,16 @@ public sealed class RaylibHost
         {
             Runtime.Log.Warning($"No private folder for raylib's own screenshots ({ex.Message}); F12 may also leave one in {cwd}.");
         }
+        var probe = DisplayCheck.ScreenProbe.Open();
         try
         {
             NativeLog.OpeningWindow = true;
-            Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+            var (width, height) = DisplayCheck.Fit(Options.Width, Options.Height, probe?.Size, Runtime.Log);
+            Raylib.InitWindow(width, height, Options.Title);
         }
         finally
         {
+            probe?.Dispose();
             NativeLog.OpeningWindow = false;
             Environment.CurrentDirectory = cwd;
         }

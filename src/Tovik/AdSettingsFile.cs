@@ -14,11 +14,12 @@ public static class AdSettingsFile
     {
         warning = null;
         var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (!File.Exists(path))
+        if (Engine.Storage.RegularFile.KindOf(path) is null)
             return new AdNetworkSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // Read like the window settings: a FIFO or a device here must not hang or swamp the start.
+            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             if (!doc.RootElement.TryGetProperty("ads", out var ads))

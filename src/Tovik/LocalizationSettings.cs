@@ -21,11 +21,12 @@ public sealed class LocalizationSettings
     public static LocalizationSettings Load(string dataDir, DevLog log)
     {
         var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (!File.Exists(path))
+        if (Engine.Storage.RegularFile.KindOf(path) is null)
             return new LocalizationSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // Read like the window settings: a FIFO or a device here must not hang or swamp the start.
+            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(Section, out var section))
                 return new LocalizationSettings();
             if (section.ValueKind != JsonValueKind.Object)

@@ -12,17 +12,22 @@ public static class Program
         // The display check loads the GL driver (a twentieth of a second); it runs while the command line is read.
         var display = args.Contains("--headless") ? null : Task.Run(DisplayCheck.Check);
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed frame time, no drawing)." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
+        var frames = CommandLineNumbers.WholeNumber("--frames", "Quit after this many frames.", 1, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError("--data-dir must name a folder (leave it out for the default).");
+        });
         var lang = new Option<string?>("--lang") { Description = "System language by name, e.g. Korean or English." };
         var offline = new Option<bool>("--offline") { Description = "Report no network connection." };
         var scene = new Option<string?>("--scene") { Description = "Development start: load the manager scene \"Velkor\", then this scene, instead of the intro." };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)." };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)." };
+        var width = CommandLineNumbers.WholeNumber("--width", "Window width in pixels (default 1280).", WindowSettings.MinWidth, WindowSettings.MaxSide);
+        var height = CommandLineNumbers.WholeNumber("--height", "Window height in pixels (default 720).", WindowSettings.MinHeight, WindowSettings.MaxSide);
         var fullscreen = new Option<bool?>("--fullscreen") { Description = "Open the window full screen." };
         var vsync = new Option<bool?>("--vsync") { Description = "Wait for the display's refresh between frames." };
         var msaa = new Option<bool?>("--msaa") { Description = "Smooth edges with 4x multisampling." };
-        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap without vsync (default 60; 0: uncapped)." };
+        var fps = CommandLineNumbers.WholeNumber("--fps", "Frame-rate cap without vsync (default 60; 0: uncapped).", 0, 10_000);
         var mode = new Option<string?>("--mode") { Description = "Play mode for a development start: vscom, 2p or free." };
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
@@ -30,10 +35,6 @@ public static class Program
         var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 320) r.AddError("--width must be at least 320."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 240) r.AddError("--height must be at least 240."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
-        fps.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--fps must not be negative."); });
         langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
@@ -141,7 +142,38 @@ public static class App
             return 2;
         }
         StartOptions.Apply(runtime, settings.Scene, settings.Mode);
+        using var signals = new QuitSignals(runtime);
+        return RunLogged(runtime, () => RunHost(runtime, settings));
+    }
 
+    /// <summary>Exit code of a run that ended on an exception nothing else caught.</summary>
+    public const int CrashExitCode = 70;
+
+    /// <summary>
+    /// Runs <paramref name="body"/>; an exception that escapes it goes to the log (the file a player can send, not
+    /// only standard error) and gives <see cref="CrashExitCode"/>. Other threads' exceptions are logged on their way out.
+    /// </summary>
+    public static int RunLogged(Runtime runtime, Func<int> body)
+    {
+        UnhandledExceptionEventHandler onThread = (_, e) => runtime.Log.Error($"Unhandled exception: {e.ExceptionObject}");
+        AppDomain.CurrentDomain.UnhandledException += onThread;
+        try
+        {
+            return body();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"Unhandled exception: {ex}");
+            return CrashExitCode;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onThread;
+        }
+    }
+
+    private static int RunHost(Runtime runtime, AppSettings settings)
+    {
         if (settings.Headless)
         {
             if (settings.ScreenshotPath is not null)

@@ -11,6 +11,16 @@ public sealed class WindowSettings
 {
     public const string FileName = "settings.json";
 
+    public const int MinWidth = 320;
+
+    public const int MinHeight = 240;
+
+    /// <summary>Largest window side accepted at all; the window is clamped to the display as well.</summary>
+    public const int MaxSide = 16_384;
+
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public int? Width { get; set; }
 
     public int? Height { get; set; }
@@ -29,11 +39,11 @@ public sealed class WindowSettings
     public static WindowSettings Load(string dataDir, DevLog log)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path))
+        if (Engine.Storage.RegularFile.KindOf(path) is null)
             return new WindowSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             if (!doc.RootElement.TryGetProperty("window", out var window))
@@ -52,8 +62,8 @@ public sealed class WindowSettings
 
     private void Validate()
     {
-        if (Width is < 320 || Height is < 240)
-            throw new InvalidDataException("\"window\": width must be at least 320 and height at least 240");
+        if (Width is < MinWidth or > MaxSide || Height is < MinHeight or > MaxSide)
+            throw new InvalidDataException($"\"window\": width must be from {MinWidth} to {MaxSide} and height from {MinHeight} to {MaxSide}");
         if (Fps is < 0)
             throw new InvalidDataException("\"window\": fps must not be negative");
         if (PinchPixelsPerStep is <= 0f)

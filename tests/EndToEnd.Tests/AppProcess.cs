@@ -43,6 +43,50 @@ public sealed class AppProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>
+    /// The id of the app's own process: the started one, or under xvfb-run the "dotnet Tovik.dll" below it
+    /// (a signal to the wrapper would not reach the app).
+    /// </summary>
+    public int AppProcessId
+    {
+        get
+        {
+            var pending = new Queue<int>([process.Id]);
+            while (pending.TryDequeue(out var pid))
+            {
+                var cmdline = TryRead($"/proc/{pid}/cmdline").Replace('\0', ' ');
+                if (cmdline.StartsWith("dotnet ", StringComparison.Ordinal) && cmdline.Contains("Tovik.dll", StringComparison.Ordinal))
+                    return pid;
+                foreach (var task in Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [])
+                {
+                    foreach (var child in TryRead(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        pending.Enqueue(int.Parse(child, System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+            throw new InvalidOperationException("the app's process was not found");
+
+            static string TryRead(string path)
+            {
+                try
+                {
+                    return File.ReadAllText(path);
+                }
+                catch (IOException)
+                {
+                    return "";
+                }
+            }
+        }
+    }
+
+    /// <summary>Sends <paramref name="signal"/> ("TERM", "INT") to the app's own process.</summary>
+    public void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, AppProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     /// <summary>X display and auth file of the server xvfb-run started (see <see cref="UnderXvfb"/>).</summary>
     public string? Display { get; private set; }
 

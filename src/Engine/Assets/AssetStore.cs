@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Storage;
 
 namespace Engine.Assets;
 
@@ -22,7 +23,7 @@ public sealed class AssetStore
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         EngineComponentTypes.RegisterAll(Types);
         RegisterLoader(new[] { ".json" }, LoadTemplate);
-        RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), File.ReadAllText(full)));
+        RegisterLoader(new[] { ".txt", ".tsv", ".csv", ".json" }, full => new TextAsset(Path.GetFileNameWithoutExtension(full), RegularFile.ReadAllText(full)));
     }
 
     /// <summary>The assets folder (full path).</summary>
@@ -83,6 +84,16 @@ public sealed class AssetStore
             return null;
         cache[key] = new Entry(loaded);
         return loaded;
+    }
+
+    /// <summary>Whether a file for <paramref name="path"/> exists that <typeparamref name="T"/>'s loader would read (loading it may still fail).</summary>
+    public bool Exists<T>(string path)
+        where T : class
+    {
+        var relative = AssetPath.Normalize(path, out _);
+        if (relative is null || !loaders.TryGetValue(typeof(T), out var loader))
+            return false;
+        return loader.Extensions.Select(ext => AssetPath.Under(Root, relative + ext)).Any(full => full is not null && File.Exists(full));
     }
 
     /// <summary>Whether <paramref name="path"/> is in the cache as a <typeparamref name="T"/>.</summary>
@@ -171,7 +182,7 @@ public sealed class AssetStore
     {
         var shown = Path.GetRelativePath(Root, full).Replace('\\', '/');
         var parser = new TemplateParser(Types);
-        var template = parser.Parse(File.ReadAllText(full), Path.GetFileNameWithoutExtension(full), shown);
+        var template = parser.Parse(RegularFile.ReadAllText(full, MaxTemplateBytes), Path.GetFileNameWithoutExtension(full), shown);
         foreach (var fault in parser.Faults.Take(MaxFaultLines))
             runtime.Log.Error($"{shown}: {fault}");
         if (parser.Faults.Count > MaxFaultLines)
@@ -180,6 +191,9 @@ public sealed class AssetStore
     }
 
     private const int MaxFaultLines = 20;
+
+    /// <summary>Largest template file read (the biggest tower is a few hundred kilobytes).</summary>
+    public const long MaxTemplateBytes = 16L * 1024 * 1024;
 
     private sealed record Loader(string[] Extensions, Func<string, object?> Load);
 

@@ -54,6 +54,41 @@ public sealed class TemplateFields
 
     public float Float(string name, float fallback = 0f) => ReadValue(name, fallback, ReadFloat);
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>; a value outside is a fault.</summary>
+    public float Float(string name, float fallback, float min, float max) =>
+        ReadValue(name, fallback, (e, at) => ReadFloat(e, at) is { } f ? InRange(f, min, max, at) : null);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; a value outside is a fault.</summary>
+    public int Int(string name, int fallback, int min, int max) =>
+        ReadValue(name, fallback, (e, at) =>
+        {
+            if (ReadInt(e, at) is not { } i)
+                return null;
+            if (i >= min && i <= max)
+                return i;
+            return Fault<int>(at, $"expected a whole number from {min} to {max}, not {i}");
+        });
+
+    /// <summary>A vector each of whose components lies from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public Vec3 Vector3(string name, Vec3 fallback, float min, float max) =>
+        ReadValue(name, fallback, (e, at) =>
+        {
+            if (ReadVector(e, at, 3) is not { } v)
+                return null;
+            for (var i = 0; i < 3; i++)
+            {
+                if (InRange(v[i], min, max, $"{at}[{i}]") is null)
+                    return null;
+            }
+            return new Vec3(v[0], v[1], v[2]);
+        });
+
+    /// <summary>
+    /// Reports a value the component cannot take ("m_nFloorNum: missing"); the template is refused. Only while the
+    /// file is checked: instances are made only of templates that passed.
+    /// </summary>
+    public void Refuse(string name, string message) => Fault(Join(name), message);
+
     public int Int(string name, int fallback = 0) => ReadValue(name, fallback, ReadInt);
 
     public bool Bool(string name, bool fallback = false) => ReadValue(name, fallback, ReadBool);
@@ -89,6 +124,31 @@ public sealed class TemplateFields
             return;
         if (TryReadReference(element, Join(name), out var reference))
             deferred?.Add(() => set(references.Resolve(reference)));
+    }
+
+    /// <summary>
+    /// Exactly <paramref name="count"/> references, none of them null, as for <see cref="Object"/>; a missing field,
+    /// another count or a null is a fault.
+    /// </summary>
+    public void Objects(string name, int count, Action<SceneObject?[]> set)
+    {
+        read.Add(name);
+        if (!values.TryGetValue(name, out var element))
+        {
+            Fault(Join(name), $"missing (expected {count} object references)");
+            return;
+        }
+        if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() != count)
+        {
+            Fault(Join(name), $"expected {count} object references, not {element.GetArrayLength()}");
+            return;
+        }
+        if (element.ValueKind == JsonValueKind.Array && element.EnumerateArray().Any(e => e.ValueKind == JsonValueKind.Null))
+        {
+            Fault(Join(name), "expected object references, not null");
+            return;
+        }
+        Objects(name, set);
     }
 
     /// <summary>A list of references, as for <see cref="Object"/>.</summary>
@@ -369,6 +429,11 @@ public sealed class TemplateFields
         reference = e.GetString();
         return true;
     }
+
+    private float? InRange(float f, float min, float max, string at) =>
+        f >= min && f <= max ? f : Fault<float>(at, $"expected a number from {Number(min)} to {Number(max)}, not {Number(f)}");
+
+    private static string Number(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private string Join(string name) => place.Length == 0 ? name : place + "." + name;
 

@@ -47,6 +47,7 @@ internal sealed class TemplateParser
             return null;
         }
         var root = ReadNode(rootElement, "", name);
+        CheckPlacement(root, 1f, 1f, 0f);
         // Components are checked even after a structural fault so that one pass reports everything.
         CheckComponents(root, new NodeReferences(root, ids));
         return faults.Count > 0 ? null : new JsonTemplate(name, path, root, ids, types);
@@ -103,14 +104,14 @@ internal sealed class TemplateParser
                         faults.Add($"{at}: expected true or false");
                     break;
                 case "position":
-                    node.Position = Vector(v, at) ?? node.Position;
+                    node.Position = Vector(v, at, -TemplateLimits.MaxCoordinate, TemplateLimits.MaxCoordinate) ?? node.Position;
                     break;
                 case "rotation":
-                    if (Vector(v, at) is { } euler)
+                    if (Vector(v, at, -TemplateLimits.MaxDegrees, TemplateLimits.MaxDegrees) is { } euler)
                         node.Rotation = EulerMath.FromEuler(euler);
                     break;
                 case "scale":
-                    node.Scale = Vector(v, at) ?? node.Scale;
+                    node.Scale = Vector(v, at, TemplateLimits.MinScale, TemplateLimits.MaxScale) ?? node.Scale;
                     break;
                 case "components":
                     ReadList(v, at, (item, itemAt) =>
@@ -210,6 +211,45 @@ internal sealed class TemplateParser
             return v.GetString();
         faults.Add($"{at}: expected a string");
         return null;
+    }
+
+    /// <summary>
+    /// Children multiply their parents' scales and add to their reach, so a tree of sound values can still place an
+    /// object where physics cannot hold it. Rotations are left out: they never make an object larger or farther.
+    /// </summary>
+    private void CheckPlacement(TemplateNode node, float parentScale, float parentSmallest, float parentReach)
+    {
+        var scale = parentScale * MathF.Max(node.Scale.X, MathF.Max(node.Scale.Y, node.Scale.Z));
+        var smallest = parentSmallest * MathF.Min(node.Scale.X, MathF.Min(node.Scale.Y, node.Scale.Z));
+        var reach = parentReach + parentScale * node.Position.Length();
+        var at = node.Place.Length == 0 ? "(root)" : node.Place;
+        if (scale > TemplateLimits.MaxScale || smallest < TemplateLimits.MinScale)
+        {
+            faults.Add($"{at}: scale times the parents' scales must stay from {TemplateLimits.MinScale} to {TemplateLimits.MaxScale}");
+            return;
+        }
+        if (reach > TemplateLimits.MaxCoordinate)
+        {
+            faults.Add($"{at}: placed more than {TemplateLimits.MaxCoordinate} units from the template's origin");
+            return;
+        }
+        foreach (var child in node.Children)
+            CheckPlacement(child, scale, smallest, reach);
+    }
+
+    private Vector3? Vector(JsonElement v, string at, float min, float max)
+    {
+        if (Vector(v, at) is not { } vector)
+            return null;
+        for (var i = 0; i < 3; i++)
+        {
+            if (vector[i] < min || vector[i] > max)
+            {
+                faults.Add($"{at}[{i}]: expected a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+                return null;
+            }
+        }
+        return vector;
     }
 
     private Vector3? Vector(JsonElement v, string at)

@@ -100,21 +100,31 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> lateCalls = new();
     private int batchDepth;
     private bool anyDead;
-    private bool quitRequested;
+    private volatile bool quitRequested;
     private bool disposed;
     private LogFileSink? logFile;
+    private readonly DataFolderLock folderLock;
 
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        DataDir = Options.DataDir ?? RuntimeOptions.DefaultDataDir();
+        // An empty folder name would put the files in whatever folder the process was started from.
+        DataDir = string.IsNullOrWhiteSpace(Options.DataDir) ? RuntimeOptions.DefaultDataDir() : Options.DataDir;
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
             Log.AddSink(DevLog.StandardError(Options.StandardErrorLevel));
-        if (Options.LogToFile && LogFileSink.Open(Path.Combine(DataDir, "tovik.log"), Log) is { } file)
+        folderLock = DataFolderLock.Acquire(DataDir);
+        SharesDataFolder = folderLock.Slot > 1;
+        var logName = folderLock.Slot <= DataFolderLock.MaxSlots ? folderLock.LogFileName : null;
+        if (Options.LogToFile && logName is not null && LogFileSink.Open(Path.Combine(DataDir, logName), Log) is { } file)
         {
             logFile = file;
             Log.AddSink(file.Write);
+        }
+        if (SharesDataFolder)
+        {
+            var logged = Options.LogToFile && logFile is not null ? $"writes its log to {logFile.Path}" : "writes no log file";
+            Log.Warning($"Data folder {DataDir} is in use by another instance: this one keeps its preference changes in memory only and {logged}.");
         }
         Time = new Clock();
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
@@ -141,6 +151,9 @@ public sealed class Runtime : IDisposable
     public string DataDir { get; }
 
     public DevLog Log { get; }
+
+    /// <summary>Another instance owns the data folder: preferences stay in memory and the log has a file of its own.</summary>
+    public bool SharesDataFolder { get; }
 
     public Clock Time { get; }
 
@@ -361,6 +374,7 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         Device.Dispose();
         logFile?.Dispose();
+        folderLock.Dispose();
     }
 
     internal void Register(Component c)

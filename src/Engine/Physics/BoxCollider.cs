@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
     protected internal override void ReadFields(TemplateFields fields)
     {
         base.ReadFields(fields);
-        Size = fields.Vector3("size", Size);
+        Size = fields.Vector3("size", Size, TemplateLimits.MinSize, TemplateLimits.MaxSize);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

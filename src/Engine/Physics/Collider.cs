@@ -72,7 +72,7 @@ public abstract class Collider : Component
     protected internal override void ReadFields(TemplateFields fields)
     {
         IsTrigger = fields.Bool("isTrigger", IsTrigger);
-        Center = fields.Vector3("center", Center);
+        Center = fields.Vector3("center", Center, -TemplateLimits.MaxSize, TemplateLimits.MaxSize);
         Material = new PhysicsMaterial(fields.Float("friction", Material.Friction), fields.Float("restitution", Material.Restitution));
     }
 

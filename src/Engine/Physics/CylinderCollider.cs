@@ -38,8 +38,8 @@ public sealed class CylinderCollider : Collider
     protected internal override void ReadFields(TemplateFields fields)
     {
         base.ReadFields(fields);
-        Radius = fields.Float("radius", Radius);
-        Height = fields.Float("height", Height);
+        Radius = fields.Float("radius", Radius, TemplateLimits.MinSize, TemplateLimits.MaxSize);
+        Height = fields.Float("height", Height, TemplateLimits.MinSize, TemplateLimits.MaxSize);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

@@ -142,7 +142,7 @@ public sealed class Rigidbody : Component
     /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>
     protected internal override void ReadFields(TemplateFields fields)
     {
-        Mass = fields.Float("mass", Mass);
+        Mass = fields.Float("mass", Mass, TemplateLimits.MinMass, TemplateLimits.MaxMass);
         UseGravity = fields.Bool("useGravity", UseGravity);
         FreezeRotation = fields.Bool("freezeRotation", FreezeRotation);
         IsKinematic = fields.Bool("isKinematic", IsKinematic);

@@ -60,7 +60,7 @@ public sealed class MeshRenderer : Component
         if (named is not null)
             Mesh = named;
         else if (fields.IsValidating)
-            throw new FormatException($"unknown mesh '{meshName}' (expected {string.Join(", ", Mesh.Named.Select(m => m.Name))})");
+            fields.Refuse("mesh", $"unknown mesh '{meshName}' (expected {string.Join(", ", Mesh.Named.Select(m => m.Name))})");
         CastShadows = fields.Bool("castShadows", CastShadows);
         ReceiveShadows = fields.Bool("receiveShadows", ReceiveShadows);
         IsStatic = fields.Bool("static", IsStatic);

@@ -22,6 +22,7 @@ public sealed class Prefs
     private readonly Runtime runtime;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool unusable;
     private bool waitForChange;
     private double changedAt;
 
@@ -34,6 +35,12 @@ public sealed class Prefs
 
     /// <summary>The store's file.</summary>
     public string FilePath { get; }
+
+    /// <summary>
+    /// Changes stay in memory: the file is not a regular file we may replace, or another instance owns the data
+    /// folder (<see cref="Runtime.SharesDataFolder"/>) and writes the store itself.
+    /// </summary>
+    public bool MemoryOnly => unusable || runtime.SharesDataFolder;
 
     /// <summary>Changes not yet on disk.</summary>
     public bool HasUnsavedChanges => dirty;
@@ -68,14 +75,14 @@ public sealed class Prefs
     /// <summary>Writes pending changes now (at quit and when the runtime is disposed).</summary>
     public void Flush()
     {
-        if (dirty)
+        if (dirty && !MemoryOnly)
             Write();
     }
 
     /// <summary>End of every frame: writes once the changes have settled.</summary>
     internal void Tick()
     {
-        if (dirty && !waitForChange && runtime.Time.UnscaledTime - changedAt >= WriteDelay)
+        if (dirty && !waitForChange && !MemoryOnly && runtime.Time.UnscaledTime - changedAt >= WriteDelay)
             Write();
     }
 
@@ -96,63 +103,64 @@ public sealed class Prefs
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        if (RegularFile.KindOf(FilePath) is null)
             return;
-        string fault;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            fault = Read(doc.RootElement);
-            if (fault.Length == 0)
-                return;
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            fault = $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}";
+            // Not moved aside and never written over: a FIFO or a device is not ours to replace.
+            runtime.Log.Warning($"Preference file {FilePath} cannot be read ({ex.Message}); started with empty preferences, which are kept in memory only.");
+            unusable = true;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var faults = PrefsFileReader.Read(bytes, values);
+        if (faults.Count == 0)
+            return;
+        var fault = string.Join("; ", faults);
+        if (MemoryOnly)
         {
-            fault = $"cannot be read: {ex.Message}";
+            runtime.Log.Warning($"Preference file {FilePath} is {(values.Count == 0 ? "unusable" : "partly unusable")} ({fault}); it belongs to the other instance and is left as it is.");
+            return;
         }
-        values.Clear();
-        MoveAside(fault);
+        if (values.Count == 0)
+        {
+            MoveAside(fault, kept: false);
+            return;
+        }
+        // Keep what could be read: the original goes aside whole and the readable keys are written back at once.
+        if (!MemoryOnly && MoveAside(fault, kept: true))
+            Write();
     }
 
-    /// <summary>Fills the store from the file's object; "" when it was sound, else what is wrong.</summary>
-    private string Read(JsonElement root)
-    {
-        if (root.ValueKind != JsonValueKind.Object)
-            return "expected an object of keys";
-        foreach (var p in root.EnumerateObject())
-        {
-            switch (p.Value.ValueKind)
-            {
-                case JsonValueKind.String:
-                    values[p.Name] = p.Value.GetString()!;
-                    break;
-                case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
-                    values[p.Name] = i;
-                    break;
-                default:
-                    return $"key '{p.Name}' holds neither a 32-bit integer nor a string";
-            }
-        }
-        return "";
-    }
+    /// <summary>Largest preference file read; the store holds a handful of short entries.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
-    private void MoveAside(string fault)
+    /// <summary>Moves the file aside with a warning; false when it could not be moved.</summary>
+    private bool MoveAside(string fault, bool kept)
     {
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++)
-            aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
+            aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        var what = kept
+            ? $"kept the {values.Count} readable keys ({string.Join(", ", values.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'"))})"
+            : "started with empty preferences";
         try
         {
             File.Move(FilePath, aside);
-            runtime.Log.Warning($"Preference file {FilePath} is unusable ({fault}); moved it to {aside} and started with empty preferences.");
+            runtime.Log.Warning(kept
+                ? $"Preference file {FilePath} is partly unusable ({fault}); {what} and moved the original to {aside}."
+                : $"Preference file {FilePath} is unusable ({fault}); moved it to {aside} and {what}.");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Warning($"Preference file {FilePath} is unusable ({fault}) and could not be moved aside ({ex.Message}); started with empty preferences, the next save replaces it.");
+            runtime.Log.Warning($"Preference file {FilePath} is unusable ({fault}) and could not be moved aside ({ex.Message}); {what}, the next save replaces it.");
+            return false;
         }
     }
 

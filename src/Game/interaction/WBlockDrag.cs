@@ -119,7 +119,14 @@ public class WBlockDrag : Component
     {
         var picked = Picked;
         if (picked is null)
+        {
+            // The held block was destroyed (it fell into the floor trigger) before this release: the grab it
+            // locked the camera for is over all the same.
+            if (dragable)
+                SetCameraFree(camera, true);
+            dragable = false;
             return;
+        }
         var body = picked.GetComponent<Rigidbody>();
         if (body is not null)
             body.UseGravity = true;

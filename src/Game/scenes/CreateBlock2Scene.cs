@@ -52,10 +52,15 @@ public static class CreateBlock2Scene
         var title = Label(banner.Transform, "Text_Title", "", 42f, Paper, Anchor.Centre, new Vector2(0, 2), new Vector2(600, 80));
         Label(root, "Caption", "탑을 고르세요", "Choose your tower", 24f, new Color(0.15f, 0.17f, 0.25f), Anchor.Top, new Vector2(0, -128), new Vector2(600, 34));
 
+        var fault = Panel(root, "LoadFault", new Color(0.55f, 0.12f, 0.12f, 0.88f), Anchor.Centre, new Vector2(-240, 120), new Vector2(420, 90), radius: 24f).SceneObject;
+        Label(fault.Transform, "LoadFault_Text", "이 탑을 불러올 수 없습니다", "This tower could not be loaded", 28f, Paper, Anchor.Centre, new Vector2(0, 2), new Vector2(400, 80));
+        fault.SetActive(false);
+
         var select = runtime.CreateObject("SelectManager").AddComponent<SelectManager>(s =>
         {
             s.text_Title = title;
             s.parents = parents.Transform;
+            s.m_objLoadFault = fault;
         });
 
         Button(root, "Btn_PrevBlocks", Paper, Anchor.Centre, new Vector2(-470, -10), new Vector2(96, 96), select.PreviosBlocks, UiSprites + "panel");
@@ -63,7 +68,8 @@ public static class CreateBlock2Scene
         Button(root, "Btn_NextBlocks", Paper, Anchor.Centre, new Vector2(-10, -10), new Vector2(96, 96), select.NextBlocks, UiSprites + "panel");
         Picture(root.Find("Btn_NextBlocks")!, "Arrow", UiSprites + "arrow_right", Ink, Anchor.Centre, Vector2.Zero, new Vector2(56, 56));
 
-        CaptionButton(root, "Btn_GameStart", "게임 시작", "PLAY", Accent, Anchor.Bottom, new Vector2(80, 64), new Vector2(300, 92), select.BtnClicked_Start, fontSize: 42f);
+        var start = CaptionButton(root, "Btn_GameStart", "게임 시작", "PLAY", Accent, Anchor.Bottom, new Vector2(80, 64), new Vector2(300, 92), select.BtnClicked_Start, fontSize: 42f);
+        select.m_btnStart = start.GetComponent<Button>();
         CaptionButton(root, "Btn_Back", "로비", "Lobby", new Color(0.85f, 0.9f, 1f), Anchor.TopLeft, new Vector2(110, -56), new Vector2(180, 70), () =>
         {
             var loader = SceneLoader.Instance;

@@ -26,6 +26,12 @@ public class SelectManager : Component
     /// <summary>Parent under which previews are created.</summary>
     public Transform? parents;
 
+    /// <summary>Shown on the stand while the template of <see cref="m_nCurBlockNum"/> could not be loaded.</summary>
+    public SceneObject? m_objLoadFault;
+
+    /// <summary>The start button; it cannot be pressed while no tower is shown.</summary>
+    public Selectable? m_btnStart;
+
     private int m_nMaxBlockNum;
     private SceneObject? m_objTovikSet;
 
@@ -35,20 +41,29 @@ public class SelectManager : Component
     /// <summary>The preview: the instance of the shown template, or none.</summary>
     public SceneObject? Preview => EngineObject.Alive(m_objTovikSet) ? m_objTovikSet : null;
 
+    /// <summary>Whether the template shown was loaded: a match can be started with it.</summary>
+    public bool CanStart => Preview is not null;
+
     public virtual void NextBlocks()
     {
-        m_nCurBlockNum = m_nCurBlockNum < m_nMaxBlockNum ? m_nCurBlockNum + 1 : 0;
+        // A stored number outside the ring (templates removed since) steps into it, so only existing numbers are written.
+        m_nCurBlockNum = m_nCurBlockNum >= 0 && m_nCurBlockNum < m_nMaxBlockNum ? m_nCurBlockNum + 1 : 0;
         Step();
     }
 
     public virtual void PreviosBlocks()
     {
-        m_nCurBlockNum = m_nCurBlockNum <= 0 ? m_nMaxBlockNum : m_nCurBlockNum - 1;
+        m_nCurBlockNum = m_nCurBlockNum <= 0 || m_nCurBlockNum > m_nMaxBlockNum ? m_nMaxBlockNum : m_nCurBlockNum - 1;
         Step();
     }
 
     public virtual void BtnClicked_Start()
     {
+        if (!CanStart)
+        {
+            Log.Info($"Block set {m_nCurBlockNum} could not be loaded; the match is not started.");
+            return;
+        }
         var loader = SceneLoader.Instance;
         if (EngineObject.Alive(loader))
             loader.LoadScene(SceneType.Game);
@@ -56,7 +71,7 @@ public class SelectManager : Component
 
     protected override void Start()
     {
-        m_nMaxBlockNum = Assets.CountAssets(TemplateFolder) - 1;
+        m_nMaxBlockNum = CountTemplates() - 1;
         m_nCurBlockNum = Prefs.GetInt(WPrefKeys.CurBlockNum);
         Show(m_nCurBlockNum, store: false);
     }
@@ -69,6 +84,21 @@ public class SelectManager : Component
         var loader = SceneLoader.Instance;
         if (EngineObject.Alive(loader))
             loader.LoadScene(SceneType.Robby);
+    }
+
+    /// <summary>
+    /// Templates numbered from 0 without gaps: the ring ends before the first missing number, so a gap or a stray
+    /// file in the folder never gives a slot without a tower.
+    /// </summary>
+    private int CountTemplates()
+    {
+        var count = 0;
+        while (Assets.Exists<Template>(TemplatePrefix + count.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            count++;
+        var files = Assets.CountAssets(TemplateFolder);
+        if (files > count)
+            Log.Warning($"{TemplateFolder} holds {files - count} files besides the templates 0 to {count - 1}; they are not offered.");
+        return count;
     }
 
     /// <summary>Only one template is held at a time: the old preview goes and unused assets are released first.</summary>
@@ -93,13 +123,15 @@ public class SelectManager : Component
         else
             m_objTovikSet.Transform.EulerAngles = PreviewEuler;
 
-        if (store)
+        if (store && n >= 0 && n <= m_nMaxBlockNum)
             Prefs.SetInt(WPrefKeys.CurBlockNum, m_nCurBlockNum);
 
-        if (m_objTovikSet is null)
-            return;
-        var blockSet = m_objTovikSet.GetComponent<WBlockSet>();
-        if (text_Title is not null && blockSet is not null)
-            text_Title.Value = blockSet.m_strTitle;
+        var blockSet = m_objTovikSet?.GetComponent<WBlockSet>();
+        // Never the previous tower's title over an empty stand: the fault note says what is wrong instead.
+        if (text_Title is not null)
+            text_Title.Value = blockSet?.m_strTitle ?? "";
+        m_objLoadFault?.SetActive(m_objTovikSet is null);
+        if (m_btnStart is not null)
+            m_btnStart.Interactable = m_objTovikSet is not null;
     }
 }

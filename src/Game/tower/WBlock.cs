@@ -18,7 +18,7 @@ public class WBlock : Component
 
     protected override void ReadFields(TemplateFields fields)
     {
-        floor = fields.Int("floor", floor);
+        floor = fields.Int("floor", floor, 1, WBlockSet.MaxFloors);
         blockType = fields.Enum("blockType", blockType);
     }
 }

@@ -7,6 +7,9 @@ public class WBlockSet : Component
     /// <summary>System language name for which the Korean title is shown.</summary>
     public const string KoreanLanguage = "Korean";
 
+    /// <summary>Most floors a template may have: physics holds a tower of this height still, not much higher.</summary>
+    public const int MaxFloors = 100;
+
     public int m_nFloorNum;
 
     /// <summary>The top floor's three blocks.</summary>
@@ -21,8 +24,11 @@ public class WBlockSet : Component
 
     protected override void ReadFields(TemplateFields fields)
     {
-        m_nFloorNum = fields.Int(nameof(m_nFloorNum), m_nFloorNum);
-        fields.Objects(nameof(m_objTopBlocks), top => m_objTopBlocks = top);
+        // A tower without its floor count or its top blocks plays a match that can only end on time.
+        if (fields.IsValidating && !fields.Has(nameof(m_nFloorNum)))
+            fields.Refuse(nameof(m_nFloorNum), "missing (the tower's floor count)");
+        m_nFloorNum = fields.Int(nameof(m_nFloorNum), m_nFloorNum, 1, MaxFloors);
+        fields.Objects(nameof(m_objTopBlocks), 3, top => m_objTopBlocks = top);
         m_strTitle_Kr = fields.String(nameof(m_strTitle_Kr), m_strTitle_Kr) ?? "";
         m_strTitle_En = fields.String(nameof(m_strTitle_En), m_strTitle_En) ?? "";
     }

@@ -53,15 +53,29 @@ public class ComputerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Starts_waiting_with_the_floor_count_from_game_state_until_told_otherwise()
+    [Theory]
+    [InlineData(0)] // what the game state holds, since nothing writes it
+    [InlineData(8)]
+    [InlineData(21)]
+    public void Starts_waiting_with_the_floor_count_from_game_state_until_told_otherwise(int stateFloors)
     {
+        WState.Instance.TovikFloorTotalNum = stateFloors;
+        var seat = world.Runtime.CreateObject("Com2");
+        seat.AddComponent<WState>();
+        var fresh = seat.AddComponent<WComputer>(c => c.topPanel = rig.Panel);
+        Assert.Equal(stateFloors, fresh.floorNum);
         Assert.Equal(WComputer.ComputerState.Wait, WComputer.comState);
-        Assert.Equal("Wait", rig.Message);
-        Assert.Equal(5000, computer._shotPower);
         Run(2f);
         Assert.Equal(WComputer.ComputerState.Wait, WComputer.comState);
-        Assert.Null(computer.selectedBlock);
+        Assert.Null(fresh.selectedBlock);
+        Assert.Equal(stateFloors, fresh.floorNum);
+        Assert.Equal("Wait", rig.Message);
+
+        // The match controller then tells it the tower's own floor count, which sets the push strength.
+        fresh.SetBlockInfo(rig.Tower, Floors);
+        Assert.Equal(Floors, fresh.floorNum);
+        Assert.Equal(WShotPower.ForFloors(Floors), fresh._shotPower);
+        Assert.Equal(5000, fresh._shotPower);
     }
 
     [Fact]

@@ -304,15 +304,52 @@ public class BlockDragTests : IDisposable
     [Fact]
     public void A_fallen_picked_block_counts_as_none()
     {
-        Click(Block(Front));
-        world.Runtime.Destroy(Block(Front));
+        // Picked and resting: the destroyed block is skipped by the hold stage and the release clean-up.
+        var block = Block(Front);
+        Click(block);
+        world.Runtime.Destroy(block);
         world.Step();
+        rig.Panel.SetMessage("Select");
         Press();
         DragBy(new Vector2(3f, 0f), 3);
         Assert.False(drag.dragable);
+        Point(rig.Screen(new Vector3(0f, 0f, -1.7f))); // released over the board, not over another block
         Release();
+        Assert.Equal("Select", rig.Message); // the clean-up never ran for it
+        Assert.True(rig.Nav.isPossible);
         Click(Block(Middle));
         Assert.Same(Block(Middle), drag._pickOBJ);
+        Assert.DoesNotContain(world.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_held_block_destroyed_before_its_release_gives_the_camera_back()
+    {
+        var block = Block(Front);
+        Click(block);
+        Point(Face(block));
+        Press();
+        Assert.True(drag.dragable);
+        Assert.False(rig.Nav.isPossible);
+
+        world.Runtime.Destroy(block); // it reached the floor trigger while still held
+        world.Step();
+        rig.Panel.SetMessage("Select");
+        DragBy(new Vector2(3f, 0f), 3);
+        Assert.False(rig.Nav.isPossible); // still held: the grab is not over yet
+        Point(rig.Screen(new Vector3(0f, 0f, -1.7f)));
+        Release();
+        Assert.True(rig.Nav.isPossible, "the orbit camera stays locked after the held block went");
+        Assert.False(drag.dragable);
+        Assert.Equal("Select", rig.Message);
+
+        // The next press on another block does not grab it, and the camera stays free.
+        Point(Face(Block(Middle)));
+        Press();
+        Assert.False(drag.dragable);
+        Assert.True(rig.Nav.isPossible);
+        Release();
+        Assert.DoesNotContain(world.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

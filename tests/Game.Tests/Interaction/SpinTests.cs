@@ -59,6 +59,37 @@ public class SpinTests : IDisposable
         Assert.Equal(45f, EulerMath.ToEuler(icon.Transform.LocalRotation).Z, 2);
     }
 
+    /// <summary>Runs one frame's step on demand, as the engine would if it reached an object whose branch is off.</summary>
+    private sealed class SteppedRotate : UIRotate
+    {
+        public void Tick() => Update();
+    }
+
+    [Fact]
+    public void UI_rotate_follows_the_parents_own_flag_not_its_ancestors()
+    {
+        var grandparent = world.Runtime.CreateObject("Canvas");
+        var parent = world.Runtime.CreateObject("Panel", grandparent.Transform);
+        var icon = world.Runtime.CreateObject("Spinner", parent.Transform);
+        var spin = icon.AddComponent<SteppedRotate>(c => c.speed = 90f);
+        world.Step(); // a frame time to step with
+        var step = 90f * world.Runtime.Time.DeltaTime;
+        float Z() => EulerMath.ToEuler(icon.Transform.LocalRotation).Z;
+
+        // The parent's own flag on, an ancestor off: it spins.
+        grandparent.SetActive(false);
+        var before = Z();
+        spin.Tick();
+        Assert.Equal(before + step, Z(), 3);
+
+        // The parent's own flag off, every ancestor on: it stays.
+        grandparent.SetActive(true);
+        parent.SetActive(false);
+        before = Z();
+        spin.Tick();
+        Assert.Equal(before, Z(), 5);
+    }
+
     [Fact]
     public void UI_rotate_without_a_parent_does_nothing()
     {

@@ -39,11 +39,17 @@ public class MatchControllerTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
-    [Fact]
-    public void Every_block_of_every_template_is_named_tagged_layered_and_physical()
+    public static TheoryData<int> ShippedTemplates => new(Enumerable.Range(0, Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet"), "TovikBlockSet_*.json").Length));
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplates))]
+    public void Every_block_of_every_template_is_named_tagged_layered_and_physical(int template)
     {
-        world.StartMatch(WState.EPlayMode.e1PvsCom, 5);
+        world.StartMatch(WState.EPlayMode.e1PvsCom, template);
         var tower = world.Manager.pTovik!.Transform;
+        Assert.Equal("TovikBlockSet_" + template, tower.SceneObject.Name);
+        var floors = world.Manager.BlockSet!.m_nFloorNum;
+        Assert.Equal(3 * floors, tower.ChildCount);
         for (var i = 0; i < tower.ChildCount; i++)
         {
             var block = tower.GetChild(i).SceneObject;
@@ -57,6 +63,14 @@ public class MatchControllerTests : IDisposable
             Assert.True(body.UseGravity);
             Assert.Equal(0.02f, block.GetComponent<Collider>()!.Material.Friction);
         }
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void Some_template_has_blocks_that_cannot_be_picked()
+    {
+        world.StartMatch(WState.EPlayMode.e1PvsCom, 5);
+        var tower = world.Manager.pTovik!.Transform;
         Assert.Contains(Enumerable.Range(0, tower.ChildCount), i => tower.GetChild(i).SceneObject.CompareTag("FixBlock"));
     }
 

@@ -8,7 +8,8 @@ namespace Game.Tests.Match;
 /// </summary>
 public class SoakTests
 {
-    private const int Matches = 20;
+    /// <summary>Four matches on each of the six templates.</summary>
+    private const int Matches = 24;
 
     /// <summary>Game seconds after which a match counts as hung (a turn can last at most 40 s plus the end check).</summary>
     private const float MaxMatchSeconds = 1200f;
@@ -26,10 +27,12 @@ public class SoakTests
     }
 
     [Fact]
-    public void Twenty_matches_against_the_computer_all_end_with_a_result_and_no_error()
+    public void Matches_against_the_computer_on_every_template_all_end_with_a_result_and_no_error()
     {
         var turns = new List<int>();
-        var sets = new[] { 1, 4, 2 };
+        var sets = Enumerable.Range(0, Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet"), "TovikBlockSet_*.json").Length).ToArray();
+        Assert.Equal(6, sets.Length);
+        var played = new HashSet<int>();
         for (var m = 0; m < Matches; m++)
         {
             using var world = new MatchWorld(frameTime: 0.05f);
@@ -61,7 +64,9 @@ public class SoakTests
             Assert.Contains(world.ResultText, Results);
             Assert.Empty(world.Errors);
             turns.Add(count);
+            played.Add(set);
         }
+        Assert.Equal(sets, played.Order());
         turns.Sort();
         output.WriteLine($"turns per match: min {turns[0]}, median {turns[turns.Count / 2]}, max {turns[^1]}, mean {turns.Average():0.0}");
     }

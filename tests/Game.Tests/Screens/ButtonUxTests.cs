@@ -94,9 +94,17 @@ public class ButtonUxTests
             u.transparentValue = 0.5f;
         });
         rig.Click();
-        rig.World.StepSeconds(0.2f);
+        // Mid-pulse, while the colour tween runs: the colour stays the rest colour, never on its way to red.
+        for (var i = 0; i < 12; i++)
+        {
+            rig.World.Step();
+            Assert.True(rig.Ux.isColorChanging, $"no colour pulse running at frame {i}");
+            AssertColor(Color.White, rig.Image.Color with { A = 1f }); // the alpha pulse runs alongside
+        }
+        rig.World.StepSeconds(0.2f - (12 * rig.World.Host.FrameTime));
         Assert.Equal(1.35f, rig.Object.Transform.LocalScale.X, 0.03f);
         Assert.Equal(0.5f, rig.Image.Alpha, 0.03f);
+        AssertColor(Color.White, rig.Image.Color with { A = 1f });
         rig.World.StepSeconds(0.25f);
         Assert.Equal(Vector3.One, rig.Object.Transform.LocalScale);
         Assert.Equal(1f, rig.Image.Alpha, 0.001f);

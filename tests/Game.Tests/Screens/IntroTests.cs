@@ -92,9 +92,21 @@ public class IntroTests
     {
         using var world = new ScreenWorld(language: "Korean");
         var obj = world.Runtime.CreateObject("NoLabel");
-        obj.AddComponent<LocalizationText>(l => l.m_strKR = "한국어");
+        var child = world.Runtime.CreateObject("ChildLabel", obj.Transform);
+        child.AddComponent<Text>(t => t.Value = "child text");
+        obj.AddComponent<LocalizationText>(l =>
+        {
+            l.m_strKR = "한국어";
+            l.m_strEN = "English";
+        });
         world.Step();
+        Assert.DoesNotContain(world.Runtime.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Null(obj.GetComponent<Text>());
+        // Only a label on its own object is its label, and the text is chosen once, when it is created.
+        Assert.Equal("child text", child.GetComponent<Text>()!.Value);
+        obj.AddComponent<Text>(t => t.Value = "added later");
+        world.Step(3);
+        Assert.Equal("added later", obj.GetComponent<Text>()!.Value);
     }
 
     [Fact]

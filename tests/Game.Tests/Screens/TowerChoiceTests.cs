@@ -24,10 +24,139 @@ public class TowerChoiceTests
         Assert.NotNull(preview);
         Assert.Equal(1, select.parents!.ChildCount);
         var blockSet = preview.GetComponent<WBlockSet>()!;
-        var expected = world.Runtime.Assets.Load<Engine.Assets.Template>("TovikBlockSet/TovikBlockSet_" + n);
-        Assert.NotNull(expected);
+        // The preview is template n itself: its title, floor count and blocks are that template's.
+        var expected = world.Runtime.Instantiate(world.Runtime.Assets.Load<Engine.Assets.Template>("TovikBlockSet/TovikBlockSet_" + n))!;
+        try
+        {
+            var set = expected.GetComponent<WBlockSet>()!;
+            Assert.Equal(set.m_strTitle_En, blockSet.m_strTitle_En);
+            Assert.Equal(set.m_nFloorNum, blockSet.m_nFloorNum);
+            Assert.Equal(expected.Transform.Children.Select(c => c.SceneObject.Name), preview.Transform.Children.Select(c => c.SceneObject.Name));
+        }
+        finally
+        {
+            world.Runtime.DestroyImmediate(expected);
+        }
         Assert.Equal(blockSet.m_strTitle, world.LabelOf("Text_Title"));
         Assert.False(string.IsNullOrEmpty(blockSet.m_strTitle));
+        Assert.False(world.Find("LoadFault").ActiveSelf);
+        Assert.True(select.m_btnStart!.Interactable);
+    }
+
+    /// <summary>An assets folder holding only the shipped templates named, as <paramref name="names"/> (a null source writes <paramref name="broken"/> text).</summary>
+    private static string TemplatesFolder(params (string Name, int? Source)[] names) => TemplatesFolder("", names);
+
+    private static string TemplatesFolder(string broken, params (string Name, int? Source)[] names)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "tovik-templates-" + Guid.NewGuid().ToString("N"));
+        var folder = Directory.CreateDirectory(Path.Combine(assets, "TovikBlockSet")).FullName;
+        foreach (var (name, source) in names)
+        {
+            var target = Path.Combine(folder, name);
+            if (source is { } n)
+                File.Copy(Path.Combine(RepoAssets.Dir, "TovikBlockSet", $"TovikBlockSet_{n}.json"), target);
+            else
+                File.WriteAllText(target, broken);
+        }
+        return assets;
+    }
+
+    private static string ShippedTitle(ScreenWorld world, int n)
+    {
+        var tower = world.Runtime.Instantiate(world.Runtime.Assets.Load<Engine.Assets.Template>("TovikBlockSet/TovikBlockSet_" + n))!;
+        var title = tower.GetComponent<WBlockSet>()!.m_strTitle;
+        world.Runtime.DestroyImmediate(tower);
+        return title;
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"TovikBlockSet_1\", \"components\": [ { \"type\": \"WBlockSet\" ")]
+    [InlineData("{ \"components\": [ { \"type\": \"WBlockSet\", \"m_objTopBlocks\": [], \"m_strTitle_En\": \"No floors\" } ] }")]
+    [InlineData("{ \"children\": [ { \"scale\": [1e8, 1, 1], \"components\": [ { \"type\": \"BoxCollider\" }, { \"type\": \"Rigidbody\" } ] } ] }")]
+    public void A_template_that_cannot_be_loaded_says_so_on_the_stand_and_cannot_be_played(string broken)
+    {
+        var assets = TemplatesFolder(broken, ("TovikBlockSet_0.json", 0), ("TovikBlockSet_1.json", null), ("TovikBlockSet_2.json", 2));
+        try
+        {
+            using var world = new ScreenWorld(assetsDir: assets);
+            var select = OpenChoice(world);
+            Assert.Equal(2, select.MaxBlockNum);
+            AssertShows(world, select, 0);
+
+            world.Press("Btn_NextBlocks");
+            world.Step();
+            Assert.Null(select.Preview);
+            Assert.Equal(0, select.parents!.ChildCount);
+            Assert.Equal("", world.LabelOf("Text_Title")); // not the previous tower's title
+            Assert.True(world.Find("LoadFault").ActiveInHierarchy);
+            Assert.Equal("This tower could not be loaded", world.LabelOf("LoadFault_Text"));
+            Assert.False(select.m_btnStart!.Interactable);
+            Assert.Contains(world.Log, l => l.StartsWith("TovikBlockSet/TovikBlockSet_1.json: ", StringComparison.Ordinal));
+            world.Click("Btn_GameStart");
+            world.Press("Btn_GameStart");
+            world.Step(30);
+            Assert.False(world.IsLoaded("Game"));
+
+            // The next tower is fine again, and playable.
+            world.Press("Btn_NextBlocks");
+            AssertShows(world, select, 2);
+            Assert.Equal(ShippedTitle(world, 2), world.LabelOf("Text_Title"));
+            world.Press("Btn_GameStart");
+            world.WaitForScreen("Game");
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TovikBlockSet_4.json")] // a gap before it
+    [InlineData("notes.txt")] // a stray file
+    [InlineData("TovikBlockSet_03.json")] // a leading zero is no template number
+    [InlineData("TovikBlockSet_x.json")]
+    public void Only_templates_numbered_from_0_without_gaps_are_offered(string stray)
+    {
+        var assets = TemplatesFolder(("TovikBlockSet_0.json", 0), ("TovikBlockSet_1.json", 1), ("TovikBlockSet_2.json", 2), (stray, 3));
+        try
+        {
+            using var world = new ScreenWorld(assetsDir: assets);
+            var select = OpenChoice(world);
+            Assert.Equal(2, select.MaxBlockNum);
+            Assert.Contains("TovikBlockSet holds 1 files besides the templates 0 to 2; they are not offered.", world.Log);
+            for (var n = 1; n <= 3; n++)
+            {
+                world.Press("Btn_NextBlocks");
+                AssertShows(world, select, n % 3);
+            }
+            world.Press("Btn_PrevBlocks");
+            AssertShows(world, select, 2);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(99, "Btn_NextBlocks", 0)]
+    [InlineData(99, "Btn_PrevBlocks", -1)]
+    [InlineData(-3, "Btn_NextBlocks", 0)]
+    [InlineData(-3, "Btn_PrevBlocks", -1)]
+    public void Stepping_from_a_stored_number_that_names_no_template_writes_only_existing_numbers(int stored, string button, int expected)
+    {
+        using var world = new ScreenWorld();
+        world.Runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, stored);
+        var select = OpenChoice(world);
+        Assert.Null(select.Preview);
+        Assert.True(world.Find("LoadFault").ActiveInHierarchy);
+        Assert.False(select.m_btnStart!.Interactable);
+        Assert.Equal(stored, world.Runtime.Prefs.GetInt(WPrefKeys.CurBlockNum));
+
+        var shown = expected < 0 ? select.MaxBlockNum : expected;
+        world.Press(button);
+        AssertShows(world, select, shown);
+        Assert.Equal(shown, world.Runtime.Prefs.GetInt(WPrefKeys.CurBlockNum));
     }
 
     [Fact]

@@ -1,0 +1,78 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// An advisory lock on the data folder, so that two instances started on one folder never write the same files.
+/// The first instance holds "tovik.lock" and owns the preference file and "tovik.log"; a later one takes the next
+/// free "tovik-N.lock" and writes "tovik-N.log". The lock is a record lock on the open file, so it goes with the
+/// process however the process ends, and it binds other processes only: runtimes inside one process do not see it.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    /// <summary>Instances beyond this many on one folder get no log file of their own.</summary>
+    public const int MaxSlots = 8;
+
+    private FileStream? stream;
+
+    private DataFolderLock(int slot, FileStream? stream)
+    {
+        Slot = slot;
+        this.stream = stream;
+    }
+
+    /// <summary>1 for the folder's owner, 2 and up for later instances.</summary>
+    public int Slot { get; }
+
+    /// <summary>The log file of this instance's slot.</summary>
+    public string LogFileName => Slot == 1 ? "tovik.log" : $"tovik-{Slot}.log";
+
+    /// <summary>
+    /// Takes the first free slot. A folder where no lock file can be made (read-only, missing) counts as owned:
+    /// the instance will find out what it can write when it writes.
+    /// </summary>
+    public static DataFolderLock Acquire(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return new DataFolderLock(1, null);
+        }
+        for (var slot = 1; slot <= MaxSlots; slot++)
+        {
+            var path = Path.Combine(dataDir, slot == 1 ? "tovik.lock" : $"tovik-{slot}.lock");
+            FileStream? stream = null;
+            try
+            {
+                // A record lock, not FileShare.None: that would also shut out anyone copying the folder.
+                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                if (!OperatingSystem.IsMacOS())
+                    stream.Lock(0, 1);
+                return new DataFolderLock(slot, stream);
+            }
+            catch (UnauthorizedAccessException) when (slot == 1)
+            {
+                stream?.Dispose();
+                return new DataFolderLock(1, null);
+            }
+            catch (IOException)
+            {
+                // Held by another instance: try the next slot.
+                stream?.Dispose();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                stream?.Dispose();
+                return new DataFolderLock(1, null);
+            }
+        }
+        return new DataFolderLock(MaxSlots + 1, null);
+    }
+
+    public void Dispose()
+    {
+        stream?.Dispose();
+        stream = null;
+    }
+}
