@@ -47,7 +47,7 @@ public sealed class WindowHardeningTests
         foreach (var kind in new[] { "fifo", "device", "huge" })
         {
             using var data = new TempFolder();
-            var words = Engine.Tests.Storage.SpecialFiles.Make(kind, data.File("settings.json"), WindowSettings.MaxFileBytes);
+            var words = Engine.Tests.Storage.NonRegularFiles.Make(kind, data.File("settings.json"), WindowSettings.MaxFileBytes);
             var shot = data.File("s.png");
             using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--data-dir", data.Path, "--screenshot", shot, "--frames", "3"], Startup);
             Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));

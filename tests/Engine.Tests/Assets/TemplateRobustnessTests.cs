@@ -66,12 +66,12 @@ public class TemplateRobustnessTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_template_path_that_is_no_regular_file_is_refused_at_once(string kind)
     {
         using var a = new TempAssets();
-        var words = SpecialFiles.Make(kind, Path.Combine(a.Root, "Towers", "T.json"), AssetStore.MaxTemplateBytes);
-        var template = SpecialFiles.Within(TimeSpan.FromSeconds(20), () => a.Runtime.Assets.Load<Template>("Towers/T"));
+        var words = NonRegularFiles.Make(kind, Path.Combine(a.Root, "Towers", "T.json"), AssetStore.MaxTemplateBytes);
+        var template = NonRegularFiles.Within(TimeSpan.FromSeconds(20), () => a.Runtime.Assets.Load<Template>("Towers/T"));
         Assert.Null(template);
         Assert.Equal($"Asset Towers/T.json could not be read: InvalidDataException: it is {words}", Assert.Single(a.World.Log));
     }

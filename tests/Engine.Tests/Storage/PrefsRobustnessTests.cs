@@ -51,15 +51,15 @@ public class PrefsRobustnessTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void A_preference_path_that_is_no_regular_file_is_refused_at_once_and_never_written_over(string kind)
     {
         var dir = FolderWith("");
         var path = Path.Combine(dir, Prefs.FileName);
         File.Delete(path);
-        var words = SpecialFiles.Make(kind, path, Prefs.MaxFileBytes);
+        var words = NonRegularFiles.Make(kind, path, Prefs.MaxFileBytes);
         var before = RegularFile.KindOf(path);
-        using var w = SpecialFiles.Within(TimeSpan.FromSeconds(20), () => new TestWorld(dataDir: dir));
+        using var w = NonRegularFiles.Within(TimeSpan.FromSeconds(20), () => new TestWorld(dataDir: dir));
         var line = Assert.Single(w.Runtime.Log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith($"Preference file {path} cannot be read (it is {words})", line.Text);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine.Tests.Storage;
 
 /// <summary>Things that can stand where a program expects a small regular file.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Kinds for a theory's table: a FIFO nobody writes to, an endless device, a file over the limit.</summary>
     public static TheoryData<string> Kinds => new() { "fifo", "device", "huge" };
