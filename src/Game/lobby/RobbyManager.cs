@@ -40,6 +40,9 @@ public class RobbyManager : Component
 
     public static readonly string[] LevelToggleNames = ["Level_Easy", "Level_Normal", "Level_Hard"];
 
+    /// <summary>The level toggles' captions, in the same order; each is also its text key.</summary>
+    public static readonly string[] LevelCaptions = ["Easy", "Normal", "Hard"];
+
     private int indexThema;
     private bool isSoundOn = true;
 

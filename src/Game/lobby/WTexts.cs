@@ -1,7 +1,7 @@
 using Velkor.Localization;
 
 /// <summary>
-/// The game's texts that code writes into labels (the sound button, the sound toggles, the block-type names, the
+/// The game's texts that code writes into labels (the sound button, the sound and level toggles, the block-type names, the
 /// turn panels' words, the outcomes and the winner headings), keyed by their English text, with the Korean for
 /// each. They go into the localisation service's table with the manager scene; a <see cref="WTextKey"/> on a label
 /// shows the current language's text for whatever key the game writes there. In English the key is the text.
@@ -21,6 +21,11 @@ public static class WTexts
         Row("Sound Off", "사운드 끔"),
         Row("On", "켬"),
         Row("Off", "끔"),
+
+        // Lobby: the computer's level toggles.
+        Row("Easy", "쉬움"),
+        Row("Normal", "보통"),
+        Row("Hard", "어려움"),
 
         // Tower choice: the block types, spelt as the chooser writes them.
         Row("Basic", "기본"),

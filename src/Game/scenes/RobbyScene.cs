@@ -86,10 +86,9 @@ public static class RobbyScene
         Label(root, "Txt_Level", "컴퓨터", "Computer", 26f, Paper, Anchor.TopLeft, new Vector2(150, -70), new Vector2(280, 44));
         var levels = Node(root, "LevelToggles", Anchor.TopLeft, new Vector2(150, -125), new Vector2(280, 50));
         var stored = (int)WComputer.LevelFromName(runtime.Prefs.GetString(WPrefKeys.ComLevel));
-        string[] captions = ["Easy", "Normal", "Hard"];
         robby.levelToggles = new Toggle?[3];
         for (var i = 0; i < 3; i++)
-            robby.levelToggles[i] = Toggle(levels.Transform, RobbyManager.LevelToggleNames[i], captions[i], i == stored, null, Anchor.Centre, new Vector2((i - 1) * 92, 0), new Vector2(86, 46));
+            robby.levelToggles[i] = Toggle(levels.Transform, RobbyManager.LevelToggleNames[i], RobbyManager.LevelCaptions[i], i == stored, null, Anchor.Centre, new Vector2((i - 1) * 92, 0), new Vector2(86, 46));
     }
 
     /// <summary>One theme: its picture and a banner behind the title in the theme's colour.</summary>

@@ -12,7 +12,7 @@ public partial class GameTextsTests
     /// <summary>Every text the game's code writes into a label.</summary>
     public static readonly string[] WrittenTexts =
     [
-        RobbyManager.SoundOnText, RobbyManager.SoundOffText, "On", "Off",
+        RobbyManager.SoundOnText, RobbyManager.SoundOffText, "On", "Off", .. RobbyManager.LevelCaptions,
         "Basic", "Wood", "Brick", "Ice", "ColorFull", "ColorFul", "Colorfull", "Gold",
         WGameManager.MsgSelect, WCollisionCheck.MsgWait, "Drag",
         "Winner : Computer", "Winner : Player", "Winner : Player1", "Winner : Player2", "You lose the game",
@@ -41,9 +41,9 @@ public partial class GameTextsTests
     }
 
     [Theory]
-    [InlineData("Korean", "사운드 켬", "켬", "끔")]
-    [InlineData("English", "Sound On", "On", "Off")]
-    public void The_lobby_sound_controls_speak_the_language(string language, string button, string on, string off)
+    [InlineData("Korean", "사운드 켬", "켬", "끔", "어려움")]
+    [InlineData("English", "Sound On", "On", "Off", "Hard")]
+    public void The_lobby_sound_and_level_controls_speak_the_language(string language, string button, string on, string off, string hard)
     {
         using var world = new ScreenWorld(language: language);
         world.OpenScreen("Robby");
@@ -51,6 +51,7 @@ public partial class GameTextsTests
         Assert.Equal(button, robby.textSoundOnOff!.Value);
         Assert.Equal(on, world.LabelOf("Sound_On_Text"));
         Assert.Equal(off, world.LabelOf("Sound_Off_Text"));
+        Assert.Equal(hard, world.LabelOf("Level_Hard_Text"));
 
         // The button writes its key again; the label follows in the same frame.
         world.Click("Btn_Sound");
