@@ -28,6 +28,52 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Share of every second pixel in the region that passes <paramref name="test"/>.</summary>
+    public double Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var hit = 0;
+        var all = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                all++;
+                if (test(this[x, y]))
+                    hit++;
+            }
+        }
+        return hit / (double)all;
+    }
+
+    /// <summary>Mean brightness (0 to 255) of every second pixel in the region.</summary>
+    public double Mean(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                var p = this[x, y];
+                sum += (p.R + p.G + p.B) / 3.0;
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    /// <summary>How many distinct colours every second pixel of the region holds.</summary>
+    public int Colours(int x0, int y0, int x1, int y1)
+    {
+        var set = new HashSet<(byte, byte, byte)>();
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+                set.Add(this[x, y]);
+        }
+        return set.Count;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -46,11 +46,11 @@ public sealed class MatchRoomEndToEndTests(ITestOutputHelper output)
             var highest = app.SaveScreenshot(Path.Combine(Shots, "room_highest.png"), Startup);
 
             // Lowest: the top of the view is the room (walls, cornice, ceiling), never the sky, and full of detail.
-            Assert.True(Share(lowest, 0, 0, 1280, 110, IsOldSky) < 0.005, "sky shows at the top of the lowest view");
-            Assert.True(Colours(lowest, 0, 0, 1280, 110) > 150, "the top of the lowest view is flat");
+            Assert.True(lowest.Share(0, 0, 1280, 110, IsOldSky) < 0.005, "sky shows at the top of the lowest view");
+            Assert.True(lowest.Colours(0, 0, 1280, 110) > 150, "the top of the lowest view is flat");
             // Highest: looking down on the floor and the tower, no sky anywhere.
-            Assert.True(Share(highest, 0, 0, 1280, 720, IsOldSky) < 0.005, "sky shows in the highest view");
-            Assert.True(Share(highest, 0, 0, 1280, 720, IsWood) > 0.35, "the highest view does not look down on the wooden floor");
+            Assert.True(highest.Share(0, 0, 1280, 720, IsOldSky) < 0.005, "sky shows in the highest view");
+            Assert.True(highest.Share(0, 0, 1280, 720, IsWood) > 0.35, "the highest view does not look down on the wooden floor");
             Assert.True(MeanDifference(lowest, highest) > 20, "dragging did not move the camera");
 
             // Player 1's 40 seconds run out: the winner screen names player 2.
@@ -58,11 +58,11 @@ public sealed class MatchRoomEndToEndTests(ITestOutputHelper output)
             Assert.Equal("Result shown: Player 2 wins! (TimeOver! You lose)", shown);
             Thread.Sleep(1200);
             var winner = app.SaveScreenshot(Path.Combine(Shots, "winner.png"), Startup);
-            Assert.True(Share(winner, 360, 260, 920, 540, IsPaper) > 0.5, "no result card in the middle of the screen");
-            Assert.True(Share(winner, 360, 160, 920, 225, IsSeatRed) > 0.5, "the card's ribbon is not in player 2's red");
-            Assert.True(Share(winner, 440, 280, 840, 340, IsSeatRed) > 0.05, "no heading in player 2's red");
+            Assert.True(winner.Share(360, 260, 920, 540, IsPaper) > 0.5, "no result card in the middle of the screen");
+            Assert.True(winner.Share(360, 160, 920, 225, IsSeatRed) > 0.5, "the card's ribbon is not in player 2's red");
+            Assert.True(winner.Share(440, 280, 840, 340, IsSeatRed) > 0.05, "no heading in player 2's red");
             // The finished match is dimmed behind the card.
-            Assert.True(Mean(winner, 0, 0, 300, 720) < Mean(lowest, 0, 0, 300, 720) * 0.8 || Mean(winner, 0, 0, 300, 720) < 90, "the match behind the card is not dimmed");
+            Assert.True(winner.Mean(0, 0, 300, 720) < lowest.Mean(0, 0, 300, 720) * 0.8 || winner.Mean(0, 0, 300, 720) < 90, "the match behind the card is not dimmed");
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class MatchRoomEndToEndTests(ITestOutputHelper output)
         // The first player's panel: seat badge and the message under it differ between the languages.
         Assert.True(MeanDifference(english, korean, 180, 10, 350, 95) > 6, "the turn panel looks the same in Korean as in English");
         // And the Korean message is drawn (ink on the paper).
-        Assert.True(Share(korean, 180, 55, 350, 92, p => p.R < 90 && p.G < 90 && p.B < 110) > 0.03, "no text in the Korean turn panel");
+        Assert.True(korean.Share(180, 55, 350, 92, p => p.R < 90 && p.G < 90 && p.B < 110) > 0.03, "no text in the Korean turn panel");
     }
 
     private PngImage Screenshot(string language, string name)
@@ -111,49 +111,6 @@ public sealed class MatchRoomEndToEndTests(ITestOutputHelper output)
     private static bool IsPaper((byte R, byte G, byte B) p) => p.R > 200 && p.G > 195 && p.B > 180;
 
     private static bool IsSeatRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 110 && p.B < 110;
-
-    private static double Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        var hit = 0;
-        var all = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                all++;
-                if (test(image[x, y]))
-                    hit++;
-            }
-        }
-        return hit / (double)all;
-    }
-
-    private static int Colours(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        var set = new HashSet<(byte, byte, byte)>();
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-                set.Add(image[x, y]);
-        }
-        return set.Count;
-    }
-
-    private static double Mean(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var p = image[x, y];
-                sum += (p.R + p.G + p.B) / 3.0;
-                n++;
-            }
-        }
-        return sum / n;
-    }
 
     private static double MeanDifference(PngImage a, PngImage b, int x0 = 0, int y0 = 0, int x1 = 1280, int y1 = 720)
     {

@@ -18,11 +18,11 @@ public sealed class MatchScreenshotTests
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The tower stands in the middle of the view: wood there.
-        Assert.True(Share(image, 590, 250, 690, 480, IsWood) > 0.7, "no wooden tower in the middle of the view");
+        Assert.True(image.Share(590, 250, 690, 480, IsWood) > 0.7, "no wooden tower in the middle of the view");
 
         // The first player's panel has slid in at the top left: paper with a blue seat badge.
-        Assert.True(Share(image, 190, 50, 450, 95, IsPaper) > 0.5, "no turn panel at the top left");
-        Assert.True(Share(image, 190, 12, 290, 34, IsSeatBlue) > 0.3, "the panel shows no blue first-player badge");
+        Assert.True(image.Share(190, 50, 450, 95, IsPaper) > 0.5, "no turn panel at the top left");
+        Assert.True(image.Share(190, 12, 290, 34, IsSeatBlue) > 0.3, "the panel shows no blue first-player badge");
 
         // A lit room around it: the floor below the tower is neither black nor one flat colour.
         var floor = new HashSet<(byte, byte, byte)>();
@@ -32,39 +32,7 @@ public sealed class MatchScreenshotTests
                 floor.Add(image[x, y]);
         }
         Assert.True(floor.Count > 100, $"the floor looks flat ({floor.Count} colours)");
-        Assert.True(Mean(image, 0, 600, 400, 720) > 60, "the room is dark");
-    }
-
-    private static double Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        var hit = 0;
-        var all = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                all++;
-                if (test(image[x, y]))
-                    hit++;
-            }
-        }
-        return hit / (double)all;
-    }
-
-    private static double Mean(PngImage image, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var p = image[x, y];
-                sum += (p.R + p.G + p.B) / 3.0;
-                n++;
-            }
-        }
-        return sum / n;
+        Assert.True(image.Mean(0, 600, 400, 720) > 60, "the room is dark");
     }
 
     private static bool IsWood((byte R, byte G, byte B) p) => p.R > p.G && p.G > p.B && p.R - p.B > 40;
