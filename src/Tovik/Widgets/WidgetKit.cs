@@ -40,6 +40,17 @@ internal sealed class WidgetKit(Runtime runtime)
         rt.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
     }
 
+    /// <summary>A development screen: a canvas whose background fills it in the theme's colour and catches no pointer.</summary>
+    public Canvas Screen()
+    {
+        var canvas = Runtime.CreateObject("Canvas").AddComponent<Canvas>();
+        var background = Runtime.CreateObject("Background", canvas.Transform).AddComponent<Image>();
+        background.RectTransform.Stretch();
+        background.Color = Theme.Background;
+        background.RaycastTarget = false;
+        return canvas;
+    }
+
     public RectTransform Node(string name, Transform parent, float x, float y, float w, float h)
     {
         var rt = Runtime.CreateObject(name, parent).AddComponent<RectTransform>();

@@ -21,13 +21,8 @@ public static class WidgetsScene
     public static void Build(Runtime runtime)
     {
         var kit = new WidgetKit(runtime);
-        var canvas = runtime.CreateObject("Canvas").AddComponent<Canvas>();
+        var canvas = kit.Screen();
         var root = canvas.Transform;
-
-        var background = runtime.CreateObject("Background", root).AddComponent<Image>();
-        background.RectTransform.Stretch();
-        background.Color = Theme.Background;
-        background.RaycastTarget = false;
 
         var header = kit.Node("Header", root, 0, 0, 1280, 84);
         header.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 84));
