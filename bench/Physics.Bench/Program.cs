@@ -8,6 +8,8 @@ using Physics.Bench;
 // for reference the median of a whole runtime frame of 0.02 s (physics plus every component's per-frame calls).
 // Towers of 6, 17, 33 and 100 floors (18, 51, 99 and 300 blocks); the awake cost per block shows whether the step
 // stays linear in bodies. Multithreaded, both sides use worker threads only from the same number of awake bodies.
+// Both sides follow the light-solver rule (fewer iterations up to 64 awake bodies); a last table sets that rule's
+// awake step against Jitter2's full iterations in our layer.
 //   dotnet run -c Release --project bench/Physics.Bench [-- --threads single|multi|both] [--quick]
 var threads = "both";
 var quick = false;
@@ -53,12 +55,28 @@ foreach (var multi in modes)
     }
 }
 
+// The light solver against the full one, awake and single-threaded, in our layer, side by side.
+Console.WriteLine();
+Console.WriteLine($"{"floors",6} {"blocks",6} {"light ms",9} {"full ms",9} {"ratio",6}");
+var lightRatios = new List<string>();
+foreach (var floors in new[] { 6, 17, 21 })
+{
+    using var light = new EngineSubject(floors, sleeping: false, multiThreaded: false);
+    using var full = new EngineSubject(floors, sleeping: false, multiThreaded: false, lightSolver: false);
+    using var framed = new EngineSubject(floors, sleeping: false, multiThreaded: false);
+    var result = Measure(light, full, framed.Frame, 25, quick ? 40 : 400);
+    Console.WriteLine($"{floors,6} {floors * 3,6} {result.Ours,9:F3} {result.Bare,9:F3} {result.Ours / result.Bare,6:F3}");
+    lightRatios.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio light-solver-step-{floors * 3}-over-full {result.Ours / result.Bare:0.000}"));
+}
+
 // Linear in bodies: the awake cost per block at 300 blocks against 51 (1 is perfectly linear).
 foreach (var multi in modes)
 {
     if (perBlock.TryGetValue((multi, 300), out var big) && perBlock.TryGetValue((multi, 51), out var small))
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio awake-step-per-block-300-over-51-{(multi ? "multi" : "single")} {big / small:0.000}"));
 }
+foreach (var line in lightRatios)
+    Console.WriteLine(line);
 
 static (double Ours, double Bare, double OursBytes, double BareBytes, double Frame) Measure(ISubject ours, ISubject bare, ISubject frame, int warmup, int samples)
 {

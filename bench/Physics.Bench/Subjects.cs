@@ -24,12 +24,13 @@ internal sealed class EngineSubject : ISubject
     private readonly Runtime runtime;
     private readonly string dataDir;
 
-    public EngineSubject(int floors, bool sleeping, bool multiThreaded)
+    public EngineSubject(int floors, bool sleeping, bool multiThreaded, bool lightSolver = true)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "tovik-bench-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(new RuntimeOptions { DataDir = dataDir, LogToStandardError = false, LogToFile = false });
         runtime.Physics.AllowSleeping = sleeping;
         runtime.Physics.MultiThreaded = multiThreaded;
+        runtime.Physics.LightSolver = lightSolver;
         var board = runtime.CreateObject("Board");
         board.Transform.Position = TowerLayout.BoardPosition;
         board.AddComponent<BoxCollider>(c =>
@@ -71,9 +72,9 @@ internal sealed class FrameRunner(Runtime runtime) : ISubject
 }
 
 /// <summary>
-/// The same bodies and settings in a bare Jitter2 world, stepped directly. Multithreaded, it follows the same rule
-/// as our layer (worker threads only with <see cref="PhysicsWorld.MultiThreadedFromAwake"/> awake bodies), so both
-/// sides do the same work.
+/// The same bodies and settings in a bare Jitter2 world, stepped directly. It follows our layer's rules for solver
+/// iterations (<see cref="PhysicsWorld.LightSolver"/>) and, multithreaded, for worker threads (only with
+/// <see cref="PhysicsWorld.MultiThreadedFromAwake"/> awake bodies), so both sides do the same work.
 /// </summary>
 internal sealed class BareSubject : ISubject
 {
@@ -104,8 +105,10 @@ internal sealed class BareSubject : ISubject
 
     public void Step()
     {
-        world.Step(Clock.FixedDeltaTime, multiThreaded && awake >= PhysicsWorld.MultiThreadedFromAwake);
-        awake = world.RigidBodies.ActiveCount;
+        var solving = Math.Max(PhysicsWorld.MovingCount(world.RigidBodies.Active), awake);
+        world.SolverIterations = PhysicsWorld.IterationsFor(solving, lightSolver: true);
+        world.Step(Clock.FixedDeltaTime, multiThreaded && solving >= PhysicsWorld.MultiThreadedFromAwake);
+        awake = PhysicsWorld.MovingCount(world.RigidBodies.Active);
     }
 
     public void Dispose() => world.Dispose();

@@ -9,7 +9,7 @@ namespace Engine.Physics;
 /// <summary>
 /// A world of its own holding copies of the runtime world's solid bodies as they were when
 /// <see cref="PhysicsWorld.Copy"/> made it: shapes, mass, material, pose, velocities, the gravity and rotation switches
-/// (every body starts awake; at rest they fall asleep again as in the runtime world). It steps with the runtime world's fixed 0.02 s step, substeps and gravity, and touches
+/// (every body starts awake; at rest they fall asleep again as in the runtime world). It steps with the runtime world's fixed 0.02 s step, substeps, solver rule and gravity, and touches
 /// nothing else: no transforms, no triggers (trigger volumes are left out), no callbacks. A place to try a push and
 /// see what it would do.
 /// </summary>
@@ -23,14 +23,15 @@ public sealed class PhysicsWorldCopy : IDisposable
     private readonly List<PhysicsBodyCopy> bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBodyCopy> byObject = new();
     private readonly JVector gravityPerSubstep;
+    private readonly bool lightSolver;
     private bool disposed;
 
-    internal PhysicsWorldCopy(World source, IEnumerable<PhysicsBody> originals)
+    internal PhysicsWorldCopy(World source, IEnumerable<PhysicsBody> originals, bool lightSolver)
     {
+        this.lightSolver = lightSolver;
         world = new World
         {
             SubstepCount = source.SubstepCount,
-            SolverIterations = source.SolverIterations,
             Gravity = source.Gravity,
             AllowDeactivation = source.AllowDeactivation,
         };
@@ -62,6 +63,9 @@ public sealed class PhysicsWorldCopy : IDisposable
         {
             foreach (var body in bodies)
                 body.ApplyQueued(Clock.FixedDeltaTime);
+            var iterations = PhysicsWorld.IterationsFor(PhysicsWorld.MovingCount(world.RigidBodies.Active), lightSolver);
+            if (world.SolverIterations != iterations)
+                world.SolverIterations = iterations;
             world.Step(Clock.FixedDeltaTime, multiThread: false);
             StepCount++;
         }

@@ -6,22 +6,26 @@ namespace Engine.Tests.Physics;
 
 public class TowerStabilityTests(ITestOutputHelper output)
 {
+    // 18 and 21 floors (54 and 63 bodies) step with the light solver; 100 floors with the full one, which it needs.
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void Eighteen_floor_tower_stands_still_for_two_minutes(bool allowSleeping, bool scaledUnitBoxes)
+    [InlineData(18, true, true, 120f, 0.01f)]
+    [InlineData(18, false, false, 120f, 0.01f)]
+    [InlineData(21, false, true, 120f, 0.01f)]
+    [InlineData(100, false, true, 10f, 0.1f)]
+    public void Tower_stands_still_with_sleeping_on_or_off(int floors, bool allowSleeping, bool scaledUnitBoxes, float seconds, float limit)
     {
         using var w = new TestWorld();
         w.Runtime.Physics.AllowSleeping = allowSleeping;
-        var tower = new TowerFixture(w.Runtime, 18, scaledUnitBoxes);
+        w.Runtime.Physics.MultiThreaded = false;
+        var tower = new TowerFixture(w.Runtime, floors, scaledUnitBoxes);
         var top = tower.TopBlocks;
         var start = PhysicsSteps.Positions(top);
 
-        w.RunPhysicsSeconds(120f);
+        w.RunPhysicsSeconds(seconds);
 
         var total = PhysicsSteps.TotalMovement(top, start);
-        output.WriteLine($"18 floors, sleeping {(allowSleeping ? "on" : "off")}: top blocks moved {total:F5} in total over 120 s");
-        Assert.True(total < 0.01f, $"top blocks moved {total} in total");
+        output.WriteLine($"{floors} floors, sleeping {(allowSleeping ? "on" : "off")}: top blocks moved {total:F5} in total over {seconds} s");
+        Assert.True(total < limit, $"top blocks moved {total} in total");
     }
 
     [Fact]
