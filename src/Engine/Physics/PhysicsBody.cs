@@ -287,11 +287,12 @@ internal sealed class PhysicsBody : ITransformListener
     public void ClearWake() => WakePending = false;
 
     /// <summary>Teleports the body when code has moved, turned or rescaled the object since the last sync.</summary>
-    public void PullFromTransform()
+    /// <summary>Takes a pose code gave the transform; true when that moved a body that is not static.</summary>
+    public bool PullFromTransform()
     {
         var version = Transform.Version;
         if (version == syncedVersion)
-            return;
+            return false;
         syncedVersion = version;
         if (Transform.LossyScale != builtScale)
             RebuildShapes();
@@ -309,13 +310,14 @@ internal sealed class PhysicsBody : ITransformListener
             moved = true;
         }
         if (!moved)
-            return;
+            return false;
         world.Touch();
         if (!IsStatic)
             MarkWake();
         // Bounds in the broad-phase tree follow only at the next step; queries made before it need them now.
         foreach (var shape in shapes)
             world.JitterWorld.DynamicTree.Update(shape);
+        return !IsStatic;
     }
 
     /// <summary>Writes an awake body's pose to its transform.</summary>

@@ -40,6 +40,11 @@ public sealed class PhysicsWorld : IDisposable
     // 0.0019 and 0.0047 to 0.0060; a one-step push slides a floor-9 block out at both. A single relaxation pass is not enough: at
     // (3, 1) an off-centre push gives the block a false spin of 0.09 rad/s about its long axis (0.003 at (3, 2)). Tall
     // towers need the default: at (3, 2) a 100-floor tower's top moves 0.24 in 10 s against 0.05.
+    // A body that code moves pushes straight into its neighbours, and the light solver leaves more of that overlap
+    // to spring apart: a block pulled out of the 18-floor tower along the pointer brought it down in two of three
+    // tries at (3, 2) and in none at (6, 4). Steps from a code move until this many steps after the last one use the
+    // full solver; a frame moves a held block once, and at 30 frames a second every second step has no move of its own.
+    private const int FullSolverAfterCodeMoveSteps = 10;
     private static readonly (int Solver, int Relaxation) DefaultIterations = (6, 4);
     private static readonly (int Solver, int Relaxation) LightIterations = (3, 2);
 
@@ -67,6 +72,8 @@ public sealed class PhysicsWorld : IDisposable
     // frame slower still (2 to 3.5 steps a frame and up to twice the frame time while a tower was awake).
     private int maxStepsPerFrame = 2;
     private int awakeBodies;
+    // The last step before which code moved a body that is not static (a held block follows the pointer so).
+    private long codeMovedAtStep = -1;
     // Something changed since the last Jitter2 step (a body added, removed, moved, pushed, woken or reshaped, a
     // setting changed). A world with no awake body and no change stays exactly as it is, so its step is skipped.
     private bool touched = true;
@@ -120,7 +127,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Steps with fewer solver iterations while at most <see cref="LightSolverUpToAwake"/> bodies are awake (on by
-    /// default): small towers stand as still, at about 0.6 of the cost. Off, every step uses Jitter2's default.
+    /// default): small towers stand as still, at about 0.6 of the cost. Steps around a code move of a body (a held
+    /// block) keep the full solver. Off, every step uses Jitter2's default.
     /// </summary>
     public bool LightSolver { get; set; } = true;
 
@@ -248,7 +256,7 @@ public sealed class PhysicsWorld : IDisposable
         touched = false;
         // Bodies woken by this step join the solver inside it: the larger of now and the last step's count.
         var solving = Math.Max(MovingCount(world.RigidBodies.Active), awakeBodies);
-        var iterations = IterationsFor(solving, LightSolver);
+        var iterations = IterationsFor(solving, LightSolver && StepCount - codeMovedAtStep > FullSolverAfterCodeMoveSteps);
         if (world.SolverIterations != iterations)
             world.SolverIterations = iterations;
         world.Step(Clock.FixedDeltaTime, MultiThreaded && solving >= MultiThreadedFromAwake);
@@ -389,8 +397,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             var body = dirtyBodies[i];
             body.Dirty = false;
-            if (body.Index < bodies.Count && bodies[body.Index] == body)
-                body.PullFromTransform();
+            if (body.Index < bodies.Count && bodies[body.Index] == body && body.PullFromTransform())
+                codeMovedAtStep = StepCount;
         }
         dirtyBodies.Clear();
     }
