@@ -32,6 +32,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
     private readonly List<Group> merged = new();
     private readonly List<MeshRenderer> gone = new();
     private readonly List<(Look, bool)> emptyGroups = new();
+    private readonly List<(Bounds Box, bool CastsShadow)> reshaped = new();
     private long frame;
 
     public DrawBatcher(MeshCache meshes)
@@ -48,6 +49,12 @@ internal sealed unsafe class DrawBatcher : IDisposable
     /// <summary>Renderers drawn inside merged meshes this frame.</summary>
     public int MergedRenderers { get; private set; }
 
+    /// <summary>
+    /// World boxes of the merged meshes made or taken apart this frame, and whether they cast shadows: their
+    /// renderers are drawn another way from now on, which may round a few pixels differently.
+    /// </summary>
+    public IReadOnlyList<(Bounds Box, bool CastsShadow)> Reshaped => reshaped;
+
     /// <summary>Merged meshes built so far (a rebuild counts again).</summary>
     public long Builds { get; private set; }
 
@@ -63,6 +70,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
     public void Build(IReadOnlyList<MeshRenderer> opaque, bool merge = true)
     {
         frame++;
+        reshaped.Clear();
         singles.Clear();
         merged.Clear();
         MergedRenderers = 0;
@@ -117,7 +125,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
     {
         if (g.Candidates.Count == 0)
         {
-            g.Free();
+            Drop(g);
             g.Members.Clear();
             return;
         }
@@ -133,7 +141,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
                 }
                 if (g.Candidates.Count < 2 || frame - g.PendingSince < SettleFrames)
                 {
-                    g.Free();
+                    Drop(g);
                     g.Members.Clear();
                     foreach (var m in g.Candidates)
                         singles.Add(m.Renderer);
@@ -168,7 +176,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
 
     private void Rebuild(Group g)
     {
-        g.Free();
+        Drop(g);
         g.Members.Clear();
         g.Members.AddRange(g.Candidates);
         var vertexTotal = 0;
@@ -196,6 +204,14 @@ internal sealed unsafe class DrawBatcher : IDisposable
         g.HasMesh = true;
         g.Bounds = bounds ?? default;
         Builds++;
+        reshaped.Add((g.Bounds, g.Look.CastShadows && !g.Look.Unlit));
+    }
+
+    private void Drop(Group g)
+    {
+        if (g.HasMesh)
+            reshaped.Add((g.Bounds, g.Look.CastShadows && !g.Look.Unlit));
+        g.Free();
     }
 
     private static int TriangleVertices(RlMesh source) => source.Indices != null ? source.TriangleCount * 3 : source.VertexCount;

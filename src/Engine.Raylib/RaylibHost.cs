@@ -94,7 +94,11 @@ public sealed class RaylibHost
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // Real frames vary; a slow one slows game time rather than queueing physics steps for the next ones.
         Runtime.Time.MaxDeltaTime = Runtime.Physics.MaxStepsPerFrame * Clock.FixedDeltaTime;
-        renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize);
+        renderer = new SceneRenderer(Runtime.Assets.Root, Runtime.Log, Options.ShadowMapSize, Options.Msaa)
+        {
+            ReuseWork = Options.ReuseWork,
+            CheckRedraw = Options.CheckRedraw,
+        };
         ui = new UiPainter();
         ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log);
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
@@ -144,6 +148,12 @@ public sealed class RaylibHost
             return;
         Runtime.Assets.Unloaded -= OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (renderer.CheckRedraw)
+        {
+            var (full, region, none) = renderer.Redraws;
+            var (compared, differed) = renderer.Checks;
+            Runtime.Log.Info($"Redraw check: {compared} pictures compared with a whole redraw ({region} redrawn in part, {none} reused, {full} drawn whole besides), {differed} differed");
+        }
         ui?.Dispose();
         ads?.Dispose();
         ads = null;
@@ -210,6 +220,7 @@ public sealed class RaylibHost
             return;
         var use = NativeAssetUse.Find(Runtime.AllComponents);
         var textures = renderer.Textures.Release(use.Textures, use.SpriteFiles);
+        renderer.Invalidate();
         var held = renderer.Textures.Count;
         if (ui?.Sprites is { } sprites)
         {

@@ -14,7 +14,10 @@ namespace Engine.Desktop;
 /// <remarks>
 /// A frame costs only what changed: the shadow map is redrawn only when a shadow caster, the light or the casters'
 /// extent changed since it was last drawn, and opaque renderers that do not move and look alike are merged into
-/// one draw (<see cref="DrawBatcher"/>).
+/// one draw (<see cref="DrawBatcher"/>). The 3D picture is kept in a texture and shown from there: a frame where
+/// nothing in it changed draws none of it, and one where a few things moved draws only the screen area they (and
+/// their shadows) cover, now and before (<see cref="RedrawTracker"/>). With multisampling the picture is drawn
+/// straight to the screen every frame (a plain texture would lose the smoothed edges).
 /// </remarks>
 /// <remarks>
 /// The engine's view keeps the camera's right axis on the right of the screen (the game's world is authored that
@@ -46,9 +49,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial depthMaterial;
     private MaterialState last;
     private bool shadowsReady;
+    private readonly RedrawTracker tracker = new();
+    private readonly bool keepPicture;
+    private readonly DevLog log;
+    // The 3D picture as last drawn, and a second one drawn whole to compare it with (CheckRedraw).
+    private RenderTexture2D picture;
+    private RenderTexture2D reference;
+    private Redraw redraw;
+    private bool drawnToPicture;
 
-    public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048)
+    /// <param name="multisampled">The window is multisampled: the picture is then not kept (see the remarks).</param>
+    public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048, bool multisampled = false)
     {
+        this.log = log;
+        keepPicture = !multisampled;
         textures = new TextureCache(assetsRoot, log);
         batcher = new DrawBatcher(meshes);
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -90,11 +104,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RenderList List => list;
 
     /// <summary>
-    /// On (the default): shadows are reused while nothing changed, still renderers are merged and depth is drawn
-    /// first. Off: every renderer is drawn by itself and the shadow map every frame, as a plain loop would (for
-    /// measuring what the reuse saves).
+    /// On (the default): the picture and the shadows are reused while nothing changed, still renderers are merged
+    /// and depth is drawn first. Off: every renderer is drawn by itself, to the screen, with the shadow map, every
+    /// frame, as a plain loop would (for measuring what the reuse saves).
     /// </summary>
     public bool ReuseWork { get; set; } = true;
+
+    /// <summary>
+    /// Also draws every reused or partly redrawn picture whole and compares the two pixel by pixel, logging an
+    /// error for a frame that differs (slow: for testing the reuse).
+    /// </summary>
+    public bool CheckRedraw { get; set; }
+
+    /// <summary>What the last frame drew of the 3D picture (always all of it when the picture is not kept).</summary>
+    public Redraw LastRedraw => redraw;
+
+    /// <summary>Frames so far whose picture was drawn whole, in part, or not at all (reused).</summary>
+    public (long Full, long Region, long None) Redraws => (redraws[0], redraws[1], redraws[2]);
+
+    /// <summary>Frames compared by <see cref="CheckRedraw"/>, and how many of them differed.</summary>
+    public (long Compared, long Differed) Checks { get; private set; }
+
+    private readonly long[] redraws = new long[3];
+
+    /// <summary>The next frame draws the whole picture (textures were reloaded, say).</summary>
+    public void Invalidate() => tracker.Invalidate();
 
     /// <summary>Shadow passes drawn so far (a frame whose casters did not change reuses the last one).</summary>
     public long ShadowPasses { get; private set; }
@@ -105,23 +139,56 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Opaque renderers the last frame drew inside merged meshes.</summary>
     public int MergedRenderers => batcher.MergedRenderers;
 
-    /// <summary>Gathers the frame's renderers and draws the shadow map if it changed. Call before <c>BeginDrawing</c>.</summary>
+    /// <summary>
+    /// Gathers the frame's renderers, draws the shadow map if it changed and the part of the kept picture that
+    /// changed. Call before <c>BeginDrawing</c>.
+    /// </summary>
     public void Prepare(Runtime runtime)
     {
         list.Build(runtime);
         batcher.Build(list.Opaque, ReuseWork);
+        var refit = DrawShadows();
+        var width = runtime.Screen.Width;
+        var height = runtime.Screen.Height;
+        drawnToPicture = ReuseWork && keepPicture && EnsurePicture(width, height);
+        if (!drawnToPicture)
+        {
+            tracker.Invalidate();
+            redraw = Redraw.Full(width, height);
+            redraws[0]++;
+            return;
+        }
+
+        if (refit)
+            tracker.Invalidate();
+        foreach (var (box, casts) in batcher.Reshaped)
+            tracker.AddChanged(box, casts);
+        tracker.Shadows = shadowsReady;
+        // The filter's taps and the sampling offset reach a few texels past a caster's outline.
+        tracker.ShadowReach = shadowMap is null ? 0f : shadowMap.TexelWorldSize * 6f;
+        redraw = tracker.Track(list, width, height);
+        redraws[redraw.Kind switch { RedrawKind.Full => 0, RedrawKind.Region => 1, _ => 2 }]++;
+        if (redraw.Kind != RedrawKind.None)
+            DrawInto(picture, redraw.Kind == RedrawKind.Region ? redraw.Region : null, width, height);
+        if (CheckRedraw && redraw.Kind != RedrawKind.Full)
+            Compare(width, height);
+    }
+
+    /// <summary>Draws the shadow map when its casters or the light changed; true when the light's view moved.</summary>
+    private bool DrawShadows()
+    {
         shadowsReady = false;
         var light = list.Light;
         if (shadowMap is null || light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters)
         {
             shadowValid = false;
-            return;
+            return false;
         }
         shadowsReady = true;
         if (ShadowUnchanged(light.Direction, casters) && ReuseWork)
-            return;
+            return false;
 
-        shadowMap.Fit(light.Direction, casters);
+        var refit = shadowMap.Fit(light.Direction, casters);
         Raylib.BeginTextureMode(shadowMap.Target);
         Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
         BeginView(shadowMap.View, shadowMap.Projection);
@@ -141,6 +208,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndView();
         Raylib.EndTextureMode();
         ShadowPasses++;
+        return refit;
     }
 
     /// <summary>True when the casters, the light and the fit are what the shadow map was last drawn from; else records them.</summary>
@@ -165,11 +233,95 @@ public sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>Draws the sky and the 3D scene gathered by <see cref="Prepare"/>; call between Begin/EndDrawing.</summary>
+    /// <summary>Puts the 3D picture prepared by <see cref="Prepare"/> on the screen; call between Begin/EndDrawing.</summary>
     public void Draw(Runtime runtime)
     {
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
+        if (!drawnToPicture)
+        {
+            DrawScene(width, height);
+            return;
+        }
+        NativeBlit.ToScreen(picture, width, height);
+    }
+
+    /// <summary>The kept picture at the screen's size; false when it cannot be made (then frames draw to the screen).</summary>
+    private bool EnsurePicture(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return false;
+        if (picture.Id != 0 && picture.Texture.Width == width && picture.Texture.Height == height)
+            return true;
+        FreePicture();
+        picture = Raylib.LoadRenderTexture(width, height);
+        if (picture.Id == 0 || !Raylib.IsRenderTextureValid(picture))
+        {
+            FreePicture();
+            return false;
+        }
+        tracker.Invalidate();
+        return true;
+    }
+
+    private void FreePicture()
+    {
+        if (picture.Id != 0)
+            Raylib.UnloadRenderTexture(picture);
+        if (reference.Id != 0)
+            Raylib.UnloadRenderTexture(reference);
+        picture = default;
+        reference = default;
+    }
+
+    /// <summary>Draws the scene into <paramref name="target"/>, only inside <paramref name="region"/> when one is given.</summary>
+    private void DrawInto(RenderTexture2D target, PixelRect? region, int width, int height)
+    {
+        Raylib.BeginTextureMode(target);
+        if (region is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
+        DrawScene(width, height);
+        Rlgl.DrawRenderBatchActive();
+        if (region is not null)
+            Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the whole picture once more beside the kept one and logs an error when they differ.</summary>
+    private void Compare(int width, int height)
+    {
+        if (reference.Id == 0)
+            reference = Raylib.LoadRenderTexture(width, height);
+        DrawInto(reference, null, width, height);
+        var kept = Raylib.LoadImageFromTexture(picture.Texture);
+        var whole = Raylib.LoadImageFromTexture(reference.Texture);
+        var differ = 0;
+        var first = (X: -1, Y: -1);
+        var a = (byte*)kept.Data;
+        var b = (byte*)whole.Data;
+        for (var i = 0; i < width * height; i++)
+        {
+            if (a[i * 4] == b[i * 4] && a[(i * 4) + 1] == b[(i * 4) + 1] && a[(i * 4) + 2] == b[(i * 4) + 2])
+                continue;
+            if (differ++ == 0)
+                first = (i % width, i / width);
+        }
+        Raylib.UnloadImage(kept);
+        Raylib.UnloadImage(whole);
+        Checks = (Checks.Compared + 1, Checks.Differed + (differ > 0 ? 1 : 0));
+        if (differ > 0)
+        {
+            var what = redraw.Kind == RedrawKind.Region ? $"redrawn in {redraw.Region}" : "reused";
+            log.Error($"Redraw check: the picture {what} differs from a whole redraw in {differ} pixels (first at {first.X}, {first.Y} from the bottom left)");
+        }
+    }
+
+    /// <summary>Clears and draws the sky and the 3D scene gathered by <see cref="Prepare"/> into the current target.</summary>
+    private void DrawScene(int width, int height)
+    {
         var camera = list.Camera;
         if (camera is null || !camera.IsAlive)
         {
@@ -227,6 +379,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        FreePicture();
         textures.Dispose();
         batcher.Dispose();
         meshes.Dispose();

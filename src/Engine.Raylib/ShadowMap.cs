@@ -7,6 +7,8 @@ namespace Engine.Desktop;
 /// <summary>A depth-only render target seen from the directional light, fitted around the shadow casters.</summary>
 public sealed class ShadowMap : IDisposable
 {
+    private const float DepthStep = 0.5f;
+
     private RenderTexture2D target;
 
     public ShadowMap(int size, DevLog log)
@@ -49,10 +51,11 @@ public sealed class ShadowMap : IDisposable
 
     /// <summary>
     /// Aims the light's orthographic view at <paramref name="casters"/>. The extent is rounded and the centre snapped
-    /// to whole texels, so shadow edges do not crawl while blocks move.
+    /// to whole texels, so shadow edges do not crawl while blocks move; true when the view differs from the last fit.
     /// </summary>
-    public void Fit(Vector3 lightDirection, Bounds casters)
+    public bool Fit(Vector3 lightDirection, Bounds casters)
     {
+        var before = (View, Projection);
         var forward = Vector3.Normalize(lightDirection);
         var upHint = MathF.Abs(forward.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(upHint, forward));
@@ -65,14 +68,17 @@ public sealed class ShadowMap : IDisposable
         var c = casters.Center;
         var cx = MathF.Round(Vector3.Dot(c, right) / TexelWorldSize) * TexelWorldSize;
         var cy = MathF.Round(Vector3.Dot(c, up) / TexelWorldSize) * TexelWorldSize;
-        var cz = Vector3.Dot(c, forward);
+        // Along the light the centre moves in steps too (the range has a step to spare), so casters that shake in
+        // place keep the same view and only the shadows they throw change.
+        var cz = MathF.Round(Vector3.Dot(c, forward) / DepthStep) * DepthStep;
         var center = right * cx + up * cy + forward * cz;
 
         var distance = radius + 2f;
         var eye = center - forward * distance;
         View = Camera.ViewFrom(eye, right, up, forward);
-        DepthRange = distance + radius;
+        DepthRange = distance + radius + DepthStep;
         Projection = Camera.Orthographic(-radius, radius, -radius, radius, 0.05f, DepthRange);
+        return (View, Projection) != before;
     }
 
     public void Dispose()

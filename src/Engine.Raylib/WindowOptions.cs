@@ -33,6 +33,12 @@ public sealed class WindowOptions
 
     public int ShadowMapSize { get; init; } = 2048;
 
+    /// <summary>Off: the 3D picture is drawn whole, to the screen, every frame (<see cref="SceneRenderer.ReuseWork"/>).</summary>
+    public bool ReuseWork { get; init; } = true;
+
+    /// <summary>Compare every reused or partly redrawn picture with a whole redraw and log the frames that differ (slow).</summary>
+    public bool CheckRedraw { get; init; }
+
     /// <summary>The caller has already found the display ready (<see cref="DisplayCheck"/>), so opening skips the check.</summary>
     public bool DisplayChecked { get; init; }
 }

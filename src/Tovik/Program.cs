@@ -32,6 +32,8 @@ public static class Program
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
+        var noReuse = new Option<bool>("--no-reuse") { Description = "Draw the whole 3D view every frame, object by object, with the shadows (for comparing)." };
+        var checkRedraw = new Option<bool>("--check-redraw") { Description = "Compare every reused or partly redrawn 3D view with a whole redraw and log the frames that differ (slow)." };
         var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
@@ -39,7 +41,7 @@ public static class Program
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, langUrl, verbose,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -64,6 +66,8 @@ public static class Program
                 },
                 ScreenshotPath = parse.GetValue(screenshot),
                 LogInput = parse.GetValue(logInput),
+                NoReuse = parse.GetValue(noReuse),
+                CheckRedraw = parse.GetValue(checkRedraw),
                 LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
             };
@@ -96,6 +100,12 @@ public sealed class AppSettings
     public string? ScreenshotPath { get; init; }
 
     public bool LogInput { get; init; }
+
+    /// <summary>Draw the whole 3D view every frame, as a plain loop would.</summary>
+    public bool NoReuse { get; init; }
+
+    /// <summary>Check every reused 3D view against a whole redraw.</summary>
+    public bool CheckRedraw { get; init; }
 
     /// <summary>Where the localisation table is fetched from; unset: settings.json, then the framework's default.</summary>
     public string? LangUrl { get; init; }
@@ -202,6 +212,8 @@ public static class App
             PinchPixelsPerStep = file.PinchPixelsPerStep ?? defaults.PinchPixelsPerStep,
             ScreenshotPath = settings.ScreenshotPath,
             LogInput = settings.LogInput,
+            ReuseWork = !settings.NoReuse,
+            CheckRedraw = settings.CheckRedraw,
             DisplayChecked = true,
             Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };

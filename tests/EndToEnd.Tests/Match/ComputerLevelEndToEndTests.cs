@@ -108,7 +108,7 @@ public sealed class ComputerLevelEndToEndTests
     /// Where to click a block at the start of a match and how to pull it out once the camera has glided to it, read
     /// from the real scene in a headless runtime (same camera, same tower). Coordinates are xdotool's (origin top-left).
     /// </summary>
-    private sealed record BlockPull((int X, int Y) Block, (int X, int Y) Start, (int X, int Y) End, (int X, int Y) Next)
+    internal sealed record BlockPull((int X, int Y) Block, (int X, int Y) Start, (int X, int Y) End, (int X, int Y) Next)
     {
         public static BlockPull Measure()
         {
