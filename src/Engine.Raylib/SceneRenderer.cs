@@ -213,7 +213,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
                 continue;
-            var gpu = meshes.For(r, out var model);
+            var gpu = meshes.ForShadow(r, out var model);
             Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
         }
         EndView();
