@@ -236,6 +236,8 @@ static Run Measure(RaylibHost host, BareLoop bare, Runtime runtime, Camera camer
             run.Whole.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             run.Draw.Add(host.LastDrawTime.TotalMilliseconds);
             run.Step.Add(host.LastStepTime.TotalMilliseconds);
+            if (host.Renderer!.LastRedraw.Kind != RedrawKind.None)
+                run.Redrawn.Add(host.LastDrawTime.TotalMilliseconds);
         }
         for (var i = 0; i < frames; i++)
         {
@@ -255,6 +257,8 @@ static void Report(string state, Run run, long shadowPasses, int draws, int merg
     var frames = run.Draw.Count;
     Console.WriteLine($"  {state}: host drawing median {Median(run.Draw):0.000} ms (step {Median(run.Step):0.000} ms, whole {Median(run.Whole):0.000} ms)   plain loop median {Median(run.Bare):0.000} ms   ratio {Median(run.Draw) / Median(run.Bare):0.000}");
     Console.WriteLine($"           {draws} opaque draws ({merged} renderers merged), {shadowPasses} shadow passes in {frames} frames");
+    if (run.Redrawn.Count > 0)
+        Console.WriteLine($"           {run.Redrawn.Count} of {frames} frames drew some of the 3D view again: their drawing median {Median(run.Redrawn):0.000} ms, {Median(run.Redrawn) / Median(run.Bare):0.000} of the plain loop");
 }
 
 static string Ratio(string name, double value) => string.Create(CultureInfo.InvariantCulture, $"ratio {name} {value:0.000}");
@@ -276,6 +280,9 @@ internal sealed class Run
     public List<double> Step { get; } = new();
 
     public List<double> Bare { get; } = new();
+
+    /// <summary>Drawing times of the frames that drew some of the 3D picture again (the others only showed it).</summary>
+    public List<double> Redrawn { get; } = new();
 
     public long ShadowPasses { get; set; }
 }

@@ -22,7 +22,15 @@ public sealed class MeshCache : IDisposable
     private readonly RlMesh box;
     private readonly RlMesh cylinder;
     private readonly RlMesh plane;
+    /// <summary>
+    /// Steps for the light's view of a bevelled box: its corners are a subset of the drawn box's, so the caster lies
+    /// just inside the surface it shadows (no self-shadowing), and its outline differs by a tenth of the rounding
+    /// radius, well under the shadows' soft edge, for a third of the triangles.
+    /// </summary>
+    private const int ShadowBevelSegments = 1;
+
     private readonly Dictionary<(int X, int Y, int Z, float Bevel), RlMesh> bevelled = new();
+    private readonly Dictionary<(int X, int Y, int Z, float Bevel), RlMesh> shadowBevelled = new();
 
     public MeshCache()
     {
@@ -48,7 +56,12 @@ public sealed class MeshCache : IDisposable
     /// The GPU mesh for <paramref name="r"/> and its model matrix (row-vector convention). A bevelled box is built
     /// at the object's own scale and placed without it; parents' scales still apply.
     /// </summary>
-    public RlMesh For(MeshRenderer r, out Matrix4x4 model)
+    public RlMesh For(MeshRenderer r, out Matrix4x4 model) => For(r, out model, bevelled, BevelSegments);
+
+    /// <summary>As <see cref="For"/>, with bevelled boxes of fewer triangles, for the shadow map.</summary>
+    public RlMesh ForShadow(MeshRenderer r, out Matrix4x4 model) => For(r, out model, shadowBevelled, ShadowBevelSegments);
+
+    private RlMesh For(MeshRenderer r, out Matrix4x4 model, Dictionary<(int X, int Y, int Z, float Bevel), RlMesh> bevelled, int segments)
     {
         var mesh = r.Mesh;
         var world = r.Transform.LocalToWorld;
@@ -62,7 +75,7 @@ public sealed class MeshCache : IDisposable
         var key = ((int)MathF.Round(scale.X / SizeStep), (int)MathF.Round(scale.Y / SizeStep), (int)MathF.Round(scale.Z / SizeStep), mesh.Bevel);
         if (!bevelled.TryGetValue(key, out var gpu))
         {
-            gpu = Upload(MeshGeometry.BevelBox(scale, mesh.Bevel, BevelSegments));
+            gpu = Upload(MeshGeometry.BevelBox(scale, mesh.Bevel, segments));
             bevelled.Add(key, gpu);
         }
         return gpu;
@@ -93,8 +106,9 @@ public sealed class MeshCache : IDisposable
         Raylib_cs.Raylib.UnloadMesh(box);
         Raylib_cs.Raylib.UnloadMesh(cylinder);
         Raylib_cs.Raylib.UnloadMesh(plane);
-        foreach (var mesh in bevelled.Values)
+        foreach (var mesh in bevelled.Values.Concat(shadowBevelled.Values))
             Raylib_cs.Raylib.UnloadMesh(mesh);
         bevelled.Clear();
+        shadowBevelled.Clear();
     }
 }

@@ -57,6 +57,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D reference;
     private Redraw redraw;
     private bool drawnToPicture;
+    // The shadow map the lit shader samples when not the kept one: the check's whole redraw brings its own.
+    private ShadowMap? sampled;
+    private ShadowMap? wholeShadows;
 
     /// <param name="multisampled">The window is multisampled: the picture is then not kept (see the remarks).</param>
     public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048, bool multisampled = false)
@@ -189,9 +192,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             return false;
 
         var refit = shadowMap.Fit(light.Direction, casters);
-        Raylib.BeginTextureMode(shadowMap.Target);
+        DrawCasters(shadowMap);
+        ShadowPasses++;
+        return refit;
+    }
+
+    /// <summary>Draws the casters' depth into <paramref name="map"/>.</summary>
+    private void DrawCasters(ShadowMap map)
+    {
+        Raylib.BeginTextureMode(map.Target);
         Raylib.ClearBackground(new RlColor(255, 255, 255, 255));
-        BeginView(shadowMap.View, shadowMap.Projection);
+        BeginView(map.View, map.Projection);
         Rlgl.SetCullFace(CullBack); // back faces only: lit faces never shadow themselves
         foreach (var g in batcher.Merged)
         {
@@ -202,13 +213,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
                 continue;
-            var gpu = meshes.For(r, out var model);
+            var gpu = meshes.ForShadow(r, out var model);
             Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
         }
         EndView();
         Raylib.EndTextureMode();
-        ShadowPasses++;
-        return refit;
     }
 
     /// <summary>True when the casters, the light and the fit are what the shadow map was last drawn from; else records them.</summary>
@@ -220,7 +229,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.CastShadows && !r.SharedMaterial.Unlit)
                 shadowCasters.Add((r, r.Transform.Version, r.Mesh));
         }
-        var same = shadowValid && lightDirection == shadowLight && casters == shadowFit && shadowCasters.Count == shadowDrawnFrom.Count;
+        // Casters merged or taken apart are drawn another way, which can round a depth differently: drawn afresh.
+        var reshaped = false;
+        foreach (var (_, casts) in batcher.Reshaped)
+            reshaped |= casts;
+        var same = shadowValid && !reshaped && lightDirection == shadowLight && casters == shadowFit && shadowCasters.Count == shadowDrawnFrom.Count;
         for (var i = 0; same && i < shadowCasters.Count; i++)
             same = shadowCasters[i] == shadowDrawnFrom[i];
         if (same)
@@ -295,7 +308,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (reference.Id == 0)
             reference = Raylib.LoadRenderTexture(width, height);
+        // With a shadow map of its own drawn afresh, so a stale kept map would show too.
+        if (shadowsReady && shadowMap is not null && list.Light is { } light && list.ShadowCasterBounds is { } casters)
+        {
+            wholeShadows ??= new ShadowMap(shadowMap.Size, log);
+            wholeShadows.Fit(light.Direction, casters);
+            DrawCasters(wholeShadows);
+            sampled = wholeShadows;
+        }
         DrawInto(reference, null, width, height);
+        sampled = null;
         var kept = Raylib.LoadImageFromTexture(picture.Texture);
         var whole = Raylib.LoadImageFromTexture(reference.Texture);
         var differ = 0;
@@ -384,6 +406,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batcher.Dispose();
         meshes.Dispose();
         shadowMap?.Dispose();
+        wholeShadows?.Dispose();
         Raylib.UnloadTexture(dot);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(depth);
@@ -426,13 +449,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFloat(loc.FogDensity, camera.FogDensity);
         SetFloat(loc.ShadowStrength, light?.ShadowStrength ?? 0f);
 
-        if (shadowsReady && shadowMap is not null)
+        var shadows = sampled ?? shadowMap;
+        if (shadowsReady && shadows is not null)
         {
-            Raylib.SetShaderValueMatrix(lit, loc.LightViewProj, Matrix4x4.Transpose(shadowMap.ViewProjection));
-            SetFloat(loc.ShadowBias, 0.015f / shadowMap.DepthRange);
-            SetFloat(loc.NormalOffset, shadowMap.TexelWorldSize * 1.5f);
+            Raylib.SetShaderValueMatrix(lit, loc.LightViewProj, Matrix4x4.Transpose(shadows.ViewProjection));
+            SetFloat(loc.ShadowBias, 0.015f / shadows.DepthRange);
+            SetFloat(loc.NormalOffset, shadows.TexelWorldSize * 1.5f);
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(shadowMap.DepthTextureId);
+            Rlgl.EnableTexture(shadows.DepthTextureId);
             var slot = ShadowSlot;
             Rlgl.SetUniform(loc.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
             Rlgl.ActiveTextureSlot(0);

@@ -65,7 +65,8 @@ public sealed partial class RedrawCheckEndToEndTests
     /// <summary>The check's closing line: pictures compared, redrawn in part and reused; none may have differed.</summary>
     private static (int Compared, int Region, int Reused) Summary(AppProcess app)
     {
-        Assert.DoesNotContain(app.AppLines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+        var errors = app.AppLines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToArray();
+        Assert.True(errors.Length == 0, string.Join('\n', errors.Take(10)));
         var line = app.AppLines.LastOrDefault(l => l.StartsWith("Redraw check: ", StringComparison.Ordinal));
         Assert.True(line is not null, "no redraw check summary:\n" + string.Join('\n', app.Lines.TakeLast(20)));
         var m = SummaryLine().Match(line);
