@@ -16,7 +16,8 @@ using Velkor.SceneManageMent;
 //  - the showcase tower: the host's whole frame (engine step and drawing) against the loop;
 //  - the real match scene (18-floor tower in its room, free mode): the host's drawing (scene, UI, swap; its
 //    runtime step is reported apart) against the loop, with the tower at rest and then awake (sleeping turned
-//    off, so every block moves a little every step), and the spread of the host's whole frame while awake.
+//    off, so every block moves a little every step), and the spread of frame-to-frame times while awake at the
+//    game's frame cap (60 a second), as a player sees them.
 // Run under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame.Bench [-- --rounds N] [--no-reuse]
 // With --msaa-cost it instead measures the match frame with and without 4x multisampling (MsaaCost).
 var rounds = 20;
@@ -135,6 +136,9 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
     var awake = Measure(host, bare, runtime, camera, rounds, FramesPerRound, moving: true);
+    // Pacing as a player sees it: the game's frame cap (60 a second) on, the time from one frame to the next. Uncapped,
+    // frames between physics steps show the kept picture in a millisecond and the spread says nothing.
+    var paced = Paced(host, rounds * FramesPerRound);
     var standing = blocks.Count(b => b.Transform.Position.Y > 0.5f);
 
     var size = $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}";
@@ -144,16 +148,20 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     Console.WriteLine($"match frame (18 floors, free mode), {size}, {meshes} meshes, {Environment.ProcessorCount} cores, {rounds} x {FramesPerRound} frames each:");
     Report("at rest", rest, restShadows, restDraws, restMerged);
     Report("awake  ", awake, awake.ShadowPasses, renderer.OpaqueDraws, renderer.MergedRenderers);
-    Console.WriteLine($"  awake: host whole frame p99 {Percentile(awake.Whole, 0.99):0.000} ms over median {Median(awake.Whole):0.000} ms; {standing} of {blocks.Count} blocks still up");
+    Console.WriteLine($"  awake, uncapped: host whole frame p99 {Percentile(awake.Whole, 0.99):0.000} ms over median {Median(awake.Whole):0.000} ms; {standing} of {blocks.Count} blocks still up");
+    Console.WriteLine($"  awake, capped at {WindowDefaults.TargetFps} fps: frame to frame median {Median(paced):0.000} ms, p99 {Percentile(paced, 0.99):0.000} ms, {paced.Count} frames");
     Console.WriteLine("  goals: rest at most 0.6, awake at most 0.8, p99 at most 1.5 times the median");
     ratios.Add(Ratio("match-frame-rest", Median(rest.Draw) / Median(rest.Bare)));
-    ratios.Add(Ratio("match-frame-awake", Median(awake.Draw) / Median(awake.Bare)));
-    ratios.Add(Ratio("frame-p99-over-median", Percentile(awake.Whole, 0.99) / Median(awake.Whole)));
+    // Awake, the frames that fall between two physics steps only show the kept picture; the figure is taken over the
+    // frames that drew the moved blocks again, which is what a frame costs while the tower moves.
+    ratios.Add(Ratio("match-frame-awake", Median(awake.Redrawn) / Median(awake.Bare)));
+    ratios.Add(Ratio("frame-p99-over-median", Percentile(paced, 0.99) / Median(paced)));
 }
 
 // --- A 100-floor tower, awake ---
-// Playable means at least 30 frames a second with every block awake (sleeping off); physics uses Jitter2's
-// worker threads once enough bodies are awake, as in the game.
+// Playable means at least 30 frames a second with every block awake (sleeping off), at the game's frame cap:
+// frames shown per second of wall time. Physics uses Jitter2's worker threads once enough bodies are awake, as in
+// the game.
 using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
 {
     const int Floors = 100;
@@ -165,6 +173,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
     host.Renderer!.ReuseWork = reuse;
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
+    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
     var whole = new List<double>();
     var steps = new List<double>();
     var stepsBefore = runtime.Physics.StepCount;
@@ -180,9 +189,9 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
     var physicsSteps = runtime.Physics.StepCount - stepsBefore;
     var top = TallTower.TopHeight(runtime);
     host.Close();
-    var fps = 1000.0 / Median(whole);
-    Console.WriteLine($"{Floors}-floor tower, all {Floors * 3} blocks awake, physics {(runtime.Physics.MultiThreaded ? "on worker threads" : "single-threaded")}, {whole.Count} frames:");
-    Console.WriteLine($"  whole frame median {Median(whole):0.000} ms ({fps:0.0} fps), p90 {Percentile(whole, 0.9):0.000} ms; runtime step median {Median(steps):0.000} ms; {physicsSteps / seconds:0.0} physics steps a second; top block at {top:0.00}");
+    var fps = whole.Count / seconds;
+    Console.WriteLine($"{Floors}-floor tower, all {Floors * 3} blocks awake, physics {(runtime.Physics.MultiThreaded ? "on worker threads" : "single-threaded")}, capped at {WindowDefaults.TargetFps} fps, {whole.Count} frames:");
+    Console.WriteLine($"  {fps:0.0} frames a second; frame to frame median {Median(whole):0.000} ms, p90 {Percentile(whole, 0.9):0.000} ms; runtime step median {Median(steps):0.000} ms, p90 {Percentile(steps, 0.9):0.000} ms; {physicsSteps / seconds:0.0} physics steps a second; top block at {top:0.00}");
     Console.WriteLine("  goal: at least 30 fps");
     ratios.Add(Ratio("tall-tower-fps", fps));
 }
@@ -190,6 +199,23 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
 foreach (var line in ratios)
     Console.WriteLine(line);
 return 0;
+
+// Frame-to-frame times of the host under the game's frame cap; the cap is off again afterwards.
+static List<double> Paced(RaylibHost host, int frames)
+{
+    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
+    for (var i = 0; i < 30; i++)
+        host.RunFrame();
+    var times = new List<double>(frames);
+    for (var i = 0; i < frames; i++)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.RunFrame();
+        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+    Raylib.SetTargetFPS(0);
+    return times;
+}
 
 static Runtime NewRuntime(string assets, string name) => new(new RuntimeOptions
 {
@@ -285,4 +311,10 @@ internal sealed class Run
     public List<double> Redrawn { get; } = new();
 
     public long ShadowPasses { get; set; }
+}
+
+internal static class WindowDefaults
+{
+    /// <summary>The game window's frame cap (<see cref="WindowOptions.TargetFps"/>'s default).</summary>
+    public static readonly int TargetFps = new WindowOptions().TargetFps;
 }
