@@ -69,11 +69,12 @@ foreach (var floors in new[] { 6, 17, 21 })
     lightRatios.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio light-solver-step-{floors * 3}-over-full {result.Ours / result.Bare:0.000}"));
 }
 
-// Linear in bodies: the awake cost per block at 300 blocks against 51 (1 is perfectly linear).
+// Linear in bodies: the awake cost per block at 300 blocks against 99 (1 is perfectly linear); both step with the
+// full solver, while 18 and 51 blocks step with the light one (see the table above).
 foreach (var multi in modes)
 {
-    if (perBlock.TryGetValue((multi, 300), out var big) && perBlock.TryGetValue((multi, 51), out var small))
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio awake-step-per-block-300-over-51-{(multi ? "multi" : "single")} {big / small:0.000}"));
+    if (perBlock.TryGetValue((multi, 300), out var big) && perBlock.TryGetValue((multi, 99), out var small))
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio awake-step-per-block-300-over-99-{(multi ? "multi" : "single")} {big / small:0.000}"));
 }
 foreach (var line in lightRatios)
     Console.WriteLine(line);
