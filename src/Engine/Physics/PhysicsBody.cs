@@ -286,8 +286,10 @@ internal sealed class PhysicsBody : ITransformListener
     /// <summary>Called by the world after the step that acted on the wake request.</summary>
     public void ClearWake() => WakePending = false;
 
-    /// <summary>Teleports the body when code has moved, turned or rescaled the object since the last sync.</summary>
-    /// <summary>Takes a pose code gave the transform; true when that moved a body that is not static.</summary>
+    /// <summary>
+    /// Teleports the body when code has moved, turned or rescaled the object since the last sync; true when that
+    /// moved a body that is not static.
+    /// </summary>
     public bool PullFromTransform()
     {
         var version = Transform.Version;

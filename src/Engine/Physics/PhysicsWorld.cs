@@ -35,18 +35,20 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     public const int LightSolverUpToAwake = 64;
 
-    // Solver and relaxation iterations per substep. With 8 substeps and sleeping off, over 120 s the top blocks of an
-    // 18-floor tower move 0.0014 at Jitter2's default (6, 4) and 0.0035 to 0.0047 at (3, 2), of a 21-floor tower
-    // 0.0019 and 0.0047 to 0.0060; a one-step push slides a floor-9 block out at both. A single relaxation pass is not enough: at
-    // (3, 1) an off-centre push gives the block a false spin of 0.09 rad/s about its long axis (0.003 at (3, 2)). Tall
-    // towers need the default: at (3, 2) a 100-floor tower's top moves 0.24 in 10 s against 0.05.
+    // Solver and relaxation iterations per substep. With 8 substeps and sleeping off, over 120 s the top blocks of
+    // an 18-floor tower move 0.0014 at Jitter2's default (6, 4) and 0.0035 to 0.0047 at (3, 2), of a 21-floor tower
+    // 0.0019 and 0.0047 to 0.0060; a one-step push slides a floor-9 block out at both. One relaxation pass is not
+    // enough: at (3, 1) an off-centre push gives the block a false spin of 0.09 rad/s about its long axis (0.003 at
+    // (3, 2)). Tall towers need the default: at (3, 2) a 100-floor tower's top moves 0.24 in 10 s against 0.05.
+    private static readonly (int Solver, int Relaxation) DefaultIterations = (6, 4);
+    private static readonly (int Solver, int Relaxation) LightIterations = (3, 2);
+
     // A body that code moves pushes straight into its neighbours, and the light solver leaves more of that overlap
     // to spring apart: a block pulled out of the 18-floor tower along the pointer brought it down in two of three
     // tries at (3, 2) and in none at (6, 4). Steps from a code move until this many steps after the last one use the
-    // full solver; a frame moves a held block once, and at 30 frames a second every second step has no move of its own.
+    // full solver; a frame moves a held block once, and at 30 frames a second every second step has no move of its
+    // own.
     private const int FullSolverAfterCodeMoveSteps = 10;
-    private static readonly (int Solver, int Relaxation) DefaultIterations = (6, 4);
-    private static readonly (int Solver, int Relaxation) LightIterations = (3, 2);
 
     /// <summary>
     /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
