@@ -256,7 +256,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawScene(width, height);
             return;
         }
-        NativeBlit.ToScreen(picture, width, height);
+        // Drawn as a textured quad (render textures are stored upside down), pixel for pixel. A framebuffer blit is
+        // 0.26 ms a frame cheaper on Mesa llvmpipe, but its first use builds Mesa's blit pipeline: 45 to 65 ms
+        // before the first screen appears, against the quad's shader that the UI has compiled already.
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
     }
 
     /// <summary>The kept picture at the screen's size; false when it cannot be made (then frames draw to the screen).</summary>
