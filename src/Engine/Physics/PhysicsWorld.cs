@@ -266,13 +266,15 @@ public sealed class PhysicsWorld : IDisposable
             body.ClearWake();
         waking.Clear();
         // Only awake bodies can have moved: Jitter2 keeps them at the front of its body set.
-        var active = world.RigidBodies.Active;
-        awakeBodies = MovingCount(active);
-        foreach (var body in active)
+        var moving = 0;
+        foreach (var body in world.RigidBodies.Active)
         {
+            if (body.MotionType != MotionType.Static)
+                moving++;
             if (body.Tag is PhysicsBody ours)
                 ours.PushToTransform();
         }
+        awakeBodies = moving;
         DispatchTriggers();
     }
 
