@@ -50,6 +50,13 @@ public sealed class PhysicsWorld : IDisposable
     // own.
     private const int FullSolverAfterCodeMoveSteps = 10;
 
+    // When a body counts as still, and how long an island must be still before it sleeps. Jitter2's default (below
+    // 0.32 m/s and 0.32 rad/s for 1 s) both freezes slow motion (a block sliding at 0.2 m/s stops dead after a
+    // second) and keeps a quiet tower awake for a whole second after every push: a push wakes every block and
+    // restarts every timer, though the blocks left behind move at 0.03 m/s at most.
+    internal const float SleepSpeed = 0.05f;
+    internal static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(0.5);
+
     /// <summary>
     /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
     /// step to them costs about 0.1 ms; it pays only with many bodies in the solver (measured: 55 awake bodies
@@ -291,6 +298,12 @@ public sealed class PhysicsWorld : IDisposable
         return n;
     }
 
+    internal static void ApplySleepRule(RigidBody body)
+    {
+        body.DeactivationThreshold = (SleepSpeed, SleepSpeed);
+        body.DeactivationTime = SleepDelay;
+    }
+
     /// <summary>The solver and relaxation iterations a step with this many awake bodies runs.</summary>
     internal static (int Solver, int Relaxation) IterationsFor(int awake, bool lightSolver) =>
         lightSolver && awake <= LightSolverUpToAwake ? LightIterations : DefaultIterations;
@@ -359,7 +372,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (byObject.TryGetValue(owner, out var body))
             return body;
-        body = new PhysicsBody(this, owner, world.CreateRigidBody()) { Index = bodies.Count };
+        var created = world.CreateRigidBody();
+        ApplySleepRule(created);
+        body = new PhysicsBody(this, owner, created) { Index = bodies.Count };
         touched = true;
         byObject.Add(owner, body);
         bodies.Add(body);

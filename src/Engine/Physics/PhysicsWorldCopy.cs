@@ -97,6 +97,7 @@ public sealed class PhysicsWorldCopy : IDisposable
 
         var from = original.Body;
         var body = world.CreateRigidBody();
+        PhysicsWorld.ApplySleepRule(body);
         body.Damping = from.Damping;
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         body.Friction = from.Friction;
@@ -117,6 +118,10 @@ public sealed class PhysicsWorldCopy : IDisposable
             ref var data = ref body.Data;
             data.DeltaVelocity = gravity ? gravityPerSubstep : JVector.Zero;
         }
+        // A sleeping tower wakes when pushed, and a woken island steps differently from one that never slept (a
+        // slide drifts apart by 0.07 in 0.8 s): the copy sleeps where the world does, so a push wakes it alike.
+        if (from.MotionType == MotionType.Dynamic && !from.IsActive)
+            body.SetActivationState(false);
         return new PhysicsBodyCopy(original.Owner, body);
     }
 }
