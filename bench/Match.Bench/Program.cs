@@ -9,23 +9,25 @@ using Velkor.SceneManageMent;
 // How much faster than real time a whole headless match runs: the real match scene and tower templates, the computer
 // against a scripted first player that pushes a random middle block each turn, stepped at a fixed 1/60 s frame.
 // Every template is played once as a warm-up, then the same matches (same seeds) again, measured; the two passes
-// must end the same way (turns, result, game time), which is checked and reported. Physics runs on one thread:
-// Jitter2's worker threads would make the outcomes differ from run to run. The baseline is the game clock itself
-// (a ratio of 1 is real time); the figure is the median over the templates.
-//   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2] [--multi]
+// must end the same way (turns, result, game time), which is checked and reported; physics solves in one order in
+// every process and on any number of threads, so another run gives the same table. Physics runs as in the game (on
+// Jitter2's worker threads while many bodies are awake, with four or more processors); --single keeps it on one
+// thread. The baseline is the game clock itself (a ratio of 1 is real time); the figure is the median over the
+// templates.
+//   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2] [--single]
 // With --levels N it instead plays N matches against each computer level and reports how often the computer's own
 // push brings the tower down (see LevelSoak).
 var matches = 1;
 var sets = new[] { 0, 1, 2, 3, 4, 5 };
-var multi = false;
+var multi = Environment.ProcessorCount >= 4;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--matches" && i + 1 < args.Length)
         matches = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--sets" && i + 1 < args.Length)
         sets = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-    else if (args[i] == "--multi")
-        multi = true;
+    else if (args[i] == "--single")
+        multi = false;
 }
 
 var assets = FindAssets();
@@ -34,7 +36,7 @@ if (levels >= 0)
 {
     return LevelSoak.Run(assets, levels + 1 < args.Length ? int.Parse(args[levels + 1], CultureInfo.InvariantCulture) : 20) ? 0 : 1;
 }
-Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, physics {(multi ? "multithreaded" : "single-threaded")}, .NET {Environment.Version}");
+Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, physics {(multi ? "on worker threads from 32 awake bodies" : "on one thread")}, .NET {Environment.Version}");
 var warmup = new Dictionary<(int, int), MatchRun>();
 foreach (var set in sets)
 {

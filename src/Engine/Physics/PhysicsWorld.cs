@@ -37,7 +37,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // Solver and relaxation iterations per substep. With 8 substeps and sleeping off, over 120 s the top blocks of
     // an 18-floor tower move 0.0014 at Jitter2's default (6, 4) and 0.0035 to 0.0047 at (3, 2), of a 21-floor tower
-    // 0.0019 and 0.0047 to 0.0060; a one-step push slides a floor-9 block out at both. One relaxation pass is not
+    // 0.0019 and 0.0047 to 0.0060, in Jitter2's regular order (0.0017 and 0.0019 at (3, 2) in the deterministic
+    // order small worlds solve in); a one-step push slides a floor-9 block out at both. One relaxation pass is not
     // enough: at (3, 1) an off-centre push gives the block a false spin of 0.09 rad/s about its long axis (0.003 at
     // (3, 2)). Tall towers need the default: at (3, 2) a 100-floor tower's top moves 0.24 in 10 s against 0.05.
     private static readonly (int Solver, int Relaxation) DefaultIterations = (6, 4);
@@ -56,6 +57,16 @@ public sealed class PhysicsWorld : IDisposable
     // restarts every timer, though the blocks left behind move at 0.03 m/s at most.
     internal const float SleepSpeed = 0.05f;
     internal static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>
+    /// Awake bodies up to which a step solves in Jitter2's deterministic order: bit for bit the same in every process
+    /// and on any number of threads, so a seed replays a match. Jitter2's regular order changes from one process to
+    /// the next (the same 10-floor tower, pushed the same way, fell in one run of six); the deterministic one costs
+    /// about a sixth more per awake step and leaves towers of 18 and 21 floors stiller (0.0017 against 0.0035 over
+    /// 120 s), but a 100-floor tower's top creeps 0.8 in 10 s in it against 0.05, so large worlds keep the regular
+    /// order.
+    /// </summary>
+    public const int DeterministicUpToAwake = 64;
 
     /// <summary>
     /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
@@ -268,6 +279,7 @@ public sealed class PhysicsWorld : IDisposable
         var iterations = IterationsFor(solving, LightSolver && StepCount - codeMovedAtStep > FullSolverAfterCodeMoveSteps);
         if (world.SolverIterations != iterations)
             world.SolverIterations = iterations;
+        world.SolveMode = SolveModeFor(solving);
         world.Step(Clock.FixedDeltaTime, MultiThreaded && solving >= MultiThreadedFromAwake);
         foreach (var body in waking)
             body.ClearWake();
@@ -303,6 +315,9 @@ public sealed class PhysicsWorld : IDisposable
         body.DeactivationThreshold = (SleepSpeed, SleepSpeed);
         body.DeactivationTime = SleepDelay;
     }
+
+    /// <summary>The order a step with this many awake bodies solves its contacts in.</summary>
+    internal static SolveMode SolveModeFor(int awake) => awake <= DeterministicUpToAwake ? SolveMode.Deterministic : SolveMode.Regular;
 
     /// <summary>The solver and relaxation iterations a step with this many awake bodies runs.</summary>
     internal static (int Solver, int Relaxation) IterationsFor(int awake, bool lightSolver) =>

@@ -63,9 +63,11 @@ public sealed class PhysicsWorldCopy : IDisposable
         {
             foreach (var body in bodies)
                 body.ApplyQueued(Clock.FixedDeltaTime);
-            var iterations = PhysicsWorld.IterationsFor(PhysicsWorld.MovingCount(world.RigidBodies.Active), lightSolver);
+            var moving = PhysicsWorld.MovingCount(world.RigidBodies.Active);
+            var iterations = PhysicsWorld.IterationsFor(moving, lightSolver);
             if (world.SolverIterations != iterations)
                 world.SolverIterations = iterations;
+            world.SolveMode = PhysicsWorld.SolveModeFor(moving);
             world.Step(Clock.FixedDeltaTime, multiThread: false);
             StepCount++;
         }
