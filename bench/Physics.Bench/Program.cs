@@ -69,6 +69,19 @@ foreach (var floors in new[] { 6, 17, 21 })
     lightRatios.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio light-solver-step-{floors * 3}-over-full {result.Ours / result.Bare:0.000}"));
 }
 
+// The deterministic solve order against Jitter2's regular one: bare worlds, awake, single-threaded, side by side.
+Console.WriteLine();
+Console.WriteLine($"{"floors",6} {"blocks",6} {"determ ms",9} {"regular ms",10} {"ratio",6}");
+foreach (var floors in new[] { 6, 17, 21 })
+{
+    using var deterministic = new BareSubject(floors, sleeping: false, multiThreaded: false, substeps);
+    using var regular = new BareSubject(floors, sleeping: false, multiThreaded: false, substeps, deterministic: false);
+    using var framed = new EngineSubject(floors, sleeping: false, multiThreaded: false);
+    var result = Measure(deterministic, regular, framed.Frame, 25, quick ? 40 : 400);
+    Console.WriteLine($"{floors,6} {floors * 3,6} {result.Ours,9:F3} {result.Bare,10:F3} {result.Ours / result.Bare,6:F3}");
+    lightRatios.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ratio deterministic-order-step-{floors * 3}-over-regular {result.Ours / result.Bare:0.000}"));
+}
+
 // Linear in bodies: the awake cost per block at 300 blocks against 99 (1 is perfectly linear); both step with the
 // full solver, while 18 and 51 blocks step with the light one (see the table above).
 foreach (var multi in modes)

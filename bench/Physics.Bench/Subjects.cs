@@ -73,7 +73,8 @@ internal sealed class FrameRunner(Runtime runtime) : ISubject
 
 /// <summary>
 /// The same bodies and settings in a bare Jitter2 world, stepped directly. It follows our layer's rules for solver
-/// iterations (<see cref="PhysicsWorld.LightSolver"/>) and, multithreaded, for worker threads (only with
+/// iterations (<see cref="PhysicsWorld.LightSolver"/>), solve order (<see cref="PhysicsWorld.DeterministicUpToAwake"/>;
+/// off, always Jitter2's regular order), sleeping and, multithreaded, worker threads (only with
 /// <see cref="PhysicsWorld.MultiThreadedFromAwake"/> awake bodies), so both sides do the same work.
 /// </summary>
 internal sealed class BareSubject : ISubject
@@ -82,9 +83,12 @@ internal sealed class BareSubject : ISubject
     private readonly bool multiThreaded;
     private int awake;
 
-    public BareSubject(int floors, bool sleeping, bool multiThreaded, int substeps)
+    private readonly bool deterministic;
+
+    public BareSubject(int floors, bool sleeping, bool multiThreaded, int substeps, bool deterministic = true)
     {
         this.multiThreaded = multiThreaded;
+        this.deterministic = deterministic;
         world = new World { SubstepCount = substeps, AllowDeactivation = sleeping };
         var board = world.CreateRigidBody();
         board.AddShape(new BoxShape(Convert(TowerLayout.BoardSize)));
@@ -94,6 +98,7 @@ internal sealed class BareSubject : ISubject
         foreach (var (position, rotation) in TowerLayout.Blocks(floors))
         {
             var body = world.CreateRigidBody();
+            PhysicsWorld.ApplySleepRule(body);
             body.AddShape(new BoxShape(Convert(TowerLayout.BlockSize)));
             body.Position = Convert(position);
             body.Orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
@@ -107,6 +112,7 @@ internal sealed class BareSubject : ISubject
     {
         var solving = Math.Max(PhysicsWorld.MovingCount(world.RigidBodies.Active), awake);
         world.SolverIterations = PhysicsWorld.IterationsFor(solving, lightSolver: true);
+        world.SolveMode = deterministic ? PhysicsWorld.SolveModeFor(solving) : SolveMode.Regular;
         world.Step(Clock.FixedDeltaTime, multiThreaded && solving >= PhysicsWorld.MultiThreadedFromAwake);
         awake = PhysicsWorld.MovingCount(world.RigidBodies.Active);
     }
