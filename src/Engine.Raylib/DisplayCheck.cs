@@ -38,27 +38,8 @@ public static partial class DisplayCheck
 
     public static DisplayStatus Check()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return DisplayStatus.NoDisplay;
-        IntPtr display;
-        try
-        {
-            display = XOpenDisplay(IntPtr.Zero);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return DisplayStatus.NoDisplay;
-        }
-        if (display == IntPtr.Zero)
-            return DisplayStatus.NoDisplay;
-        try
-        {
-            return HasOpenGL(display) ? DisplayStatus.Ready : DisplayStatus.NoOpenGL;
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
+        using var probe = ScreenProbe.OpenChecked();
+        return probe.Status;
     }
 
     /// <summary>
@@ -70,13 +51,46 @@ public static partial class DisplayCheck
     {
         private IntPtr display;
 
-        private ScreenProbe(IntPtr display, (int Width, int Height) size)
+        private ScreenProbe(IntPtr display, (int Width, int Height) size, DisplayStatus status = DisplayStatus.Ready)
         {
             this.display = display;
             Size = size;
+            Status = status;
         }
 
         public (int Width, int Height) Size { get; }
+
+        /// <summary>What the display offers; only a <see cref="DisplayStatus.Ready"/> probe holds a connection.</summary>
+        public DisplayStatus Status { get; }
+
+        /// <summary>
+        /// The whole check (<see cref="Check"/>), keeping the connection when the display is ready. Held until the
+        /// window is open, it also keeps the GL driver the check loaded: Mesa unloads it with the last connection
+        /// that used it, and the window's connection would load it again (a fortieth of a second).
+        /// </summary>
+        public static ScreenProbe OpenChecked()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
+            IntPtr display;
+            try
+            {
+                display = XOpenDisplay(IntPtr.Zero);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
+            }
+            if (display == IntPtr.Zero)
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
+            if (!HasOpenGL(display))
+            {
+                XCloseDisplay(display);
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoOpenGL);
+            }
+            var screen = XDefaultScreen(display);
+            return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
+        }
 
         /// <summary>The probe, or null without a reachable display.</summary>
         public static ScreenProbe? Open()

@@ -25,11 +25,17 @@ public sealed class RaylibHost
     // Scenes loaded since the last drawn frame: the next frame is their first on screen, which the log reports.
     private readonly List<string> newScenes = new();
     private bool uncapped;
+    private DisplayCheck.ScreenProbe? checkedDisplay;
 
-    public RaylibHost(Runtime runtime, WindowOptions options)
+    /// <summary>
+    /// <paramref name="checkedDisplay"/>: a check the caller has already made, still connected; opening then skips
+    /// the check and holds that connection until the window is open (it keeps the GL driver loaded), then closes it.
+    /// </summary>
+    public RaylibHost(Runtime runtime, WindowOptions options, DisplayCheck.ScreenProbe? checkedDisplay = null)
     {
         Runtime = runtime;
         Options = options;
+        this.checkedDisplay = checkedDisplay;
     }
 
     public Runtime Runtime { get; }
@@ -65,7 +71,7 @@ public sealed class RaylibHost
     public int Open()
     {
         // The check opens the display and loads GL once more; a caller that already made it says so.
-        var display = Options.DisplayChecked ? DisplayStatus.Ready : DisplayCheck.Check();
+        var display = checkedDisplay?.Status ?? (Options.DisplayChecked ? DisplayStatus.Ready : DisplayCheck.Check());
         if (display != DisplayStatus.Ready)
         {
             Console.Error.WriteLine(DisplayCheck.Message(display));
@@ -189,7 +195,8 @@ public sealed class RaylibHost
         {
             Runtime.Log.Warning($"No private folder for raylib's own screenshots ({ex.Message}); F12 may also leave one in {cwd}.");
         }
-        var probe = DisplayCheck.ScreenProbe.Open();
+        var probe = checkedDisplay ?? DisplayCheck.ScreenProbe.Open();
+        checkedDisplay = null;
         try
         {
             NativeLog.OpeningWindow = true;

@@ -9,8 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The display check loads the GL driver (a twentieth of a second); it runs while the command line is read.
-        var display = args.Contains("--headless") ? null : Task.Run(DisplayCheck.Check);
+        // The display check loads the GL driver (a twentieth of a second); it runs while the command line is read
+        // and the runtime is built.
+        var display = args.Contains("--headless") ? null : Task.Run(DisplayCheck.ScreenProbe.OpenChecked);
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (fixed frame time, no drawing)." };
         var frames = CommandLineNumbers.WholeNumber("--frames", "Quit after this many frames.", 1, int.MaxValue);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and screenshots (default: $XDG_DATA_HOME/tovik)." };
@@ -119,15 +120,10 @@ public static class App
     public const int DefaultScreenshotFrames = 60;
 
     /// <summary>Runs the app; <paramref name="displayCheck"/> is a display check already under way, if any.</summary>
-    public static int Run(AppSettings settings, Task<DisplayStatus>? displayCheck = null)
+    public static int Run(AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck = null)
     {
-        // raylib kills the process without a display, so this is decided before anything else starts.
-        if (!settings.Headless && (displayCheck?.Result ?? DisplayCheck.Check()) is var display && display != DisplayStatus.Ready)
-        {
-            Console.Error.WriteLine(DisplayCheck.Message(display));
-            return display == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
-        }
-
+        if (settings.Headless)
+            displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
         var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
@@ -145,6 +141,15 @@ public static class App
             LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
         };
         SceneCatalog.RegisterAll(runtime, framework);
+        // raylib kills the process without a display, so nothing touches the window before the check has said yes.
+        // What comes before this line needs no display and is built while the check runs; the check's connection
+        // stays open until the window is (the host takes it over).
+        using var display = settings.Headless ? null : displayCheck?.Result ?? DisplayCheck.ScreenProbe.OpenChecked();
+        if (display is not null && display.Status != DisplayStatus.Ready)
+        {
+            Console.Error.WriteLine(DisplayCheck.Message(display.Status));
+            return display.Status == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
+        }
         if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
         {
             var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
@@ -153,7 +158,7 @@ public static class App
         }
         StartOptions.Apply(runtime, settings.Scene, settings.Mode);
         using var signals = new QuitSignals(runtime);
-        return RunLogged(runtime, () => RunHost(runtime, settings));
+        return RunLogged(runtime, () => RunHost(runtime, settings, display));
     }
 
     /// <summary>Exit code of a run that ended on an exception nothing else caught.</summary>
@@ -182,7 +187,7 @@ public static class App
         }
     }
 
-    private static int RunHost(Runtime runtime, AppSettings settings)
+    private static int RunHost(Runtime runtime, AppSettings settings, DisplayCheck.ScreenProbe? display)
     {
         if (settings.Headless)
         {
@@ -218,7 +223,7 @@ public static class App
             Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };
         runtime.Screen.Resize(options.Width, options.Height);
-        return new RaylibHost(runtime, options).Run();
+        return new RaylibHost(runtime, options, display).Run();
     }
 
     /// <summary>
