@@ -61,10 +61,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// Awake bodies up to which a step solves in Jitter2's deterministic order: bit for bit the same in every process
     /// and on any number of threads, so a seed replays a match. Jitter2's regular order changes from one process to
-    /// the next (the same 10-floor tower, pushed the same way, fell in one run of six); the deterministic one costs
-    /// about a sixth more per awake step and leaves towers of 18 and 21 floors stiller (0.0017 against 0.0035 over
-    /// 120 s), but a 100-floor tower's top creeps 0.8 in 10 s in it against 0.05, so large worlds keep the regular
-    /// order.
+    /// the next (the same 10-floor tower, pushed the same way, fell in one run of six). The deterministic one costs
+    /// no more (0.91 of the regular awake step, side by side) and leaves towers of 18 and 21 floors stiller (0.0017
+    /// against 0.0035 over 120 s), but a 100-floor tower's top creeps 0.8 in 10 s in it against 0.05, so large
+    /// worlds keep the regular order.
     /// </summary>
     public const int DeterministicUpToAwake = 64;
 

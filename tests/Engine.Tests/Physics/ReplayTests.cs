@@ -24,13 +24,16 @@ public class ReplayTests
             Assert.Equal(here, ReplayInAnotherProcess());
     }
 
-    /// <summary>A 10-floor tower settles, one block is pushed off-centre, and the tower moves for 4 s.</summary>
+    /// <summary>
+    /// A 12-floor tower (36 bodies, enough for worker threads) settles, one block is pushed off-centre, and the tower
+    /// moves for 4 s.
+    /// </summary>
     internal static string Replay(bool multiThreaded)
     {
         using var w = new TestWorld();
         w.Runtime.Physics.MultiThreaded = multiThreaded;
         w.Runtime.Physics.AllowSleeping = false;
-        var tower = new TowerFixture(w.Runtime, 10);
+        var tower = new TowerFixture(w.Runtime, 12);
         w.RunPhysicsSteps(25);
         var block = tower.Block(3, 0);
         block.GetComponent<Rigidbody>()!.AddForceAtPosition(block.Transform.Forward * 3000f, block.Transform.Position + (block.Transform.Right * 0.3f));
