@@ -286,6 +286,9 @@ internal sealed class UiFonts : IDisposable
 
     private void Unload()
     {
+        // Text drawn earlier this frame may still wait in raylib's batch with these atlases (see TextureCache.GetFile).
+        if (atlases.Count > 0)
+            Rlgl.DrawRenderBatchActive();
         var fallback = Raylib.GetFontDefault();
         foreach (var f in atlases.Values)
         {
