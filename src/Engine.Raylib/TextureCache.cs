@@ -55,6 +55,10 @@ public sealed class TextureCache : IDisposable
         }
         if (texture is { } t && t.Mipmaps <= 1 && drawScale < MipmapBelowScale && LoadFile(file, TextureWrap.Clamp, mipmaps: true) is { } mipmapped)
         {
+            // Sprites drawn earlier this frame still wait in raylib's batch with the old texture: they are drawn
+            // first, or they would draw with whatever texture the GL gives its freed name (the lobby's first
+            // frames showed font atlases in place of its buttons).
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(t);
             files[file] = mipmapped;
             return mipmapped;

@@ -17,6 +17,8 @@ internal sealed class UiFonts : IDisposable
     private static readonly int[] SizeSteps = [10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30, 32, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 112, 128, 144, 160, 192, 224, 256];
 
     private const int MetricsSize = 64;
+    // raylib's padding around each glyph of a TTF atlas.
+    private const int GlyphPadding = 4;
     private const int MaxBatches = 8;
 
     private readonly string regularPath;
@@ -93,11 +95,55 @@ internal sealed class UiFonts : IDisposable
         return SizeSteps[^1];
     }
 
+    /// <summary>Which atlas <see cref="For"/> takes <paramref name="codepoint"/> from at a size step.</summary>
+    public (bool Bold, int Size, int Batch) AtlasKey(bool bold, int size, int codepoint) =>
+        (bold, size, batchOf.TryGetValue(codepoint, out var b) ? b : 0);
+
+    /// <summary>
+    /// Builds the atlases of <paramref name="keys"/> not built yet: the glyphs of all of them are rasterised and
+    /// packed at once on worker threads (that part needs no GL), then each becomes a texture here. The same
+    /// calls as raylib's own font loading, in the same order, so the atlases are the same to the pixel; the
+    /// lobby's first frame built six one after another (a fortieth of a second).
+    /// </summary>
+    public unsafe void Prepare(HashSet<(bool Bold, int Size, int Batch)> keys)
+    {
+        // Every frame asks; most find them all built, and nothing is allocated for that.
+        var count = 0;
+        foreach (var k in keys)
+        {
+            if (!atlases.ContainsKey(k))
+                count++;
+        }
+        if (count < 2)
+            return;
+        var missing = keys.Where(k => !atlases.ContainsKey(k) && FontData(k.Bold) is not null).ToArray();
+        var parts = new AtlasParts[missing.Length];
+        Parallel.For(0, missing.Length, i => parts[i] = Rasterise(FontData(missing[i].Bold)!, missing[i].Size, batches[missing[i].Batch]));
+        for (var i = 0; i < missing.Length; i++)
+        {
+            var part = parts[i];
+            if (part.Glyphs == null)
+                continue; // For tries again, and falls back as raylib's own loading does
+            var font = new Font
+            {
+                BaseSize = missing[i].Size,
+                GlyphCount = part.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(part.Atlas),
+                Recs = part.Recs,
+                Glyphs = part.Glyphs,
+            };
+            Raylib.UnloadImage(part.Atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            atlases[missing[i]] = font;
+        }
+    }
+
     /// <summary>The atlas that holds <paramref name="codepoint"/> at a size step.</summary>
     public Font For(bool bold, int size, int codepoint)
     {
-        var batch = batchOf.TryGetValue(codepoint, out var b) ? b : 0;
-        var key = (bold, size, batch);
+        var key = AtlasKey(bold, size, codepoint);
+        var batch = key.Batch;
         if (atlases.TryGetValue(key, out var font))
             return font;
         var path = bold ? boldPath : regularPath;
@@ -191,11 +237,58 @@ internal sealed class UiFonts : IDisposable
         return fontData[i];
     }
 
+    /// <summary>
+    /// raylib's font loading without its texture upload: glyphs, their packed atlas image and rectangles; no GL, so
+    /// any thread. Glyphs null when the font data cannot be read.
+    /// </summary>
+    internal static unsafe AtlasParts Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* list = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, list, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return default;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // As raylib keeps them: each glyph's image cut from the packed atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new AtlasParts(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    internal readonly unsafe struct AtlasParts(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+
+        public int Count { get; } = count;
+
+        /// <summary>Frees parts no font was made of (a font owns its glyphs and rectangles; the atlas is freed on upload).</summary>
+        public void Free()
+        {
+            if (Glyphs == null)
+                return;
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
+
     private static unsafe float GlyphWidth(Font font, int index) =>
         index >= 0 && index < font.GlyphCount ? font.Recs[index].Width : font.BaseSize * 0.5f;
 
     private void Unload()
     {
+        // Text drawn earlier this frame may still wait in raylib's batch with these atlases (see TextureCache.GetFile).
+        if (atlases.Count > 0)
+            Rlgl.DrawRenderBatchActive();
         var fallback = Raylib.GetFontDefault();
         foreach (var f in atlases.Values)
         {

@@ -19,6 +19,7 @@ public sealed class UiPainter : IDisposable
     private Runtime? fontsFor;
     private Rect? scissor;
     private int screenHeight;
+    private readonly HashSet<(bool Bold, int Size, int Batch)> wantedAtlases = new();
 
     public UiPainter()
     {
@@ -42,6 +43,7 @@ public sealed class UiPainter : IDisposable
         if (grew)
             fonts!.Commit();
         ui.GlyphMetrics = fonts!.Metrics;
+        PrepareAtlases(items);
 
         screenHeight = runtime.Screen.Height;
         scissor = null;
@@ -63,6 +65,28 @@ public sealed class UiPainter : IDisposable
             }
         }
         SetScissor(null);
+    }
+
+    /// <summary>The atlases this frame's labels draw from, built together before drawing (see <see cref="UiFonts.Prepare"/>).</summary>
+    private void PrepareAtlases(IReadOnlyList<UiDrawItem> items)
+    {
+        wantedAtlases.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Text text || items[i].GroupAlpha * text.DrawColor.A <= 0.002f)
+                continue;
+            var size = UiFonts.SizeStep(text.FontSize * items[i].Canvas.ScaleFactor);
+            var lines = text.Lines;
+            for (var li = 0; li < lines.Count; li++)
+            {
+                foreach (var rune in lines[li].Text.EnumerateRunes())
+                {
+                    if (rune.Value > ' ')
+                        wantedAtlases.Add(fonts!.AtlasKey(text.Bold, size, rune.Value));
+                }
+            }
+        }
+        fonts!.Prepare(wantedAtlases);
     }
 
     /// <summary>Width in pixels of one line of <paramref name="text"/> at <paramref name="pixels"/> with the UI's fonts.</summary>

@@ -35,6 +35,29 @@ public sealed class ScreensEndToEndTests
         Assert.True(dr + dg + db < 300, $"the screen behind the popup is not dimmed: {dr},{dg},{db}");
     }
 
+    /// <summary>
+    /// Regression: a sprite first drawn well below its size is loaded again with mipmaps, and the copy it replaced
+    /// was freed while raylib's batch still held draws of it; on the lobby's first frames the big buttons showed
+    /// font atlases instead. The first frame's buttons must look as they do once the lobby has settled.
+    /// </summary>
+    [WindowFact]
+    public void The_lobby_first_frame_draws_its_buttons_as_they_look_later()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(ShotsDir);
+        var first = Path.Combine(ShotsDir, "lobby_first_frame.png");
+        var later = Path.Combine(ShotsDir, "lobby_settled.png");
+        // Velkor's frames come first: frame 4 is the lobby's first on screen (as "Scene Robby drawn" says).
+        var lines = RunToExit(["--scene", "Robby", "--data-dir", data.Path, "--offline", "--verbose", "--screenshot", first, "--frames", "4"]);
+        Assert.Contains(lines, l => l.Contains("Scene Robby drawn", StringComparison.Ordinal));
+        RunToExit(["--scene", "Robby", "--data-dir", data.Path, "--offline", "--screenshot", later, "--frames", "60"]);
+        var a = PngImage.Load(first);
+        var b = PngImage.Load(later);
+        // Start, Theme and Sound, at 1280 x 720.
+        foreach (var (name, x0, x1, y0, y1) in new[] { ("Start", 490, 790, 600, 675), ("Theme", 50, 250, 608, 668), ("Sound", 1018, 1242, 38, 98) })
+            Assert.True(Differs(a, b, x0, x1, y0, y1) < 20, $"the {name} button differs on the lobby's first frame: see {first}");
+    }
+
     [WindowFact]
     public void A_new_player_clicks_from_the_lobby_into_a_match_and_the_choices_survive_a_restart()
     {
