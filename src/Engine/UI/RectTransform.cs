@@ -19,13 +19,19 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
     private Vector3 lastLocal;
     private Vector2 lastReference;
     private Transform? lastParent;
+    private bool awaitingFirstLayout;
+    private Vector3 localAtClone;
 
     /// <summary>The copy keeps the original's anchored placement and places itself anew under its own parent.</summary>
     protected internal override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
+        // The copy lays out from the template's anchored position in its own parent at its first sync, unless code
+        // places it before that (a pool spawn does): then the place it was given becomes its anchored position.
         tracking = false;
         lastParent = null;
+        localAtClone = Transform.LocalPosition;
+        awaitingFirstLayout = true;
     }
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
@@ -243,6 +249,10 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             else if (local != lastLocal)
                 anchored = local - new Vector3(lastReference, 0);
         }
+        else if (awaitingFirstLayout && Transform.LocalPosition != localAtClone)
+        {
+            anchored = Transform.LocalPosition - new Vector3(AnchorReference(), 0);
+        }
         Apply();
     }
 
@@ -257,6 +267,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
     private void Apply()
     {
         tracking = true;
+        awaitingFirstLayout = false;
         var reference = AnchorReference();
         var want = new Vector3(reference + new Vector2(anchored.X, anchored.Y), anchored.Z);
         lastReference = reference;

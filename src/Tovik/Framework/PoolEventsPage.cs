@@ -166,14 +166,6 @@ internal sealed class PoolCard : Component, IPooledObject
 
     public void OnObjectSpawn()
     {
-        // A copy's rect transform has not been laid out before its first activation and would put it back at the
-        // template's anchored position; settle it once, then keep the place the pool gave it.
-        if (GetComponent<RectTransform>() is { } rect && Spawns == 0)
-        {
-            var placed = Transform.Position;
-            rect.Refresh();
-            Transform.Position = placed;
-        }
         Spawns++;
         if (label is not null)
             label.Value = $"{Letter}  ·  ×{Spawns}";

@@ -162,6 +162,36 @@ public class RectTransformTests
         Assert.Equal(-100, rt.GetLocalCorners()[0].Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_keeps_a_place_written_before_its_first_layout_and_else_lays_out_in_its_new_parent(bool moveFirst)
+    {
+        using var ui = new UiFixture();
+        var left = ui.Element("Left", new Vector2(-300, 0), new Vector2(400, 400));
+        var right = ui.Element("Right", new Vector2(300, 0), new Vector2(400, 400));
+        var card = ui.Element("Card", new Vector2(50, 20), new Vector2(100, 60), left);
+        ui.World.Step();
+
+        var copy = ui.Runtime.Instantiate(card.SceneObject, right.Transform)!;
+        if (moveFirst)
+            copy.Transform.Position = new Vector3(1000, 100, 0); // what a pool spawn does
+        ui.World.Step();
+
+        var rect = copy.GetComponent<RectTransform>()!;
+        if (moveFirst)
+        {
+            AssertClose(new Vector3(1000, 100, 0), copy.Transform.Position);
+            Assert.Equal(new Vector2(1000, 100) - new Vector2(940, 360), rect.AnchoredPosition);
+        }
+        else
+        {
+            // The template's layout, in the copy's own parent.
+            Assert.Equal(new Vector2(50, 20), rect.AnchoredPosition);
+            AssertClose(new Vector3(940 + 50, 360 + 20, 0), copy.Transform.Position);
+        }
+    }
+
     private static void AssertWorld(float[] expected, RectTransform rt)
     {
         var b = rt.GetWorldBounds();
