@@ -107,12 +107,18 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
                 if (showing.Elapsed >= Settings.VideoSeconds)
                 {
                     showing.RewardEarned = true;
-                    Log.Info($"Ad network: reward earned ({RewardAmount} {RewardType})");
-                    var reward = new Reward(RewardType, RewardAmount);
-                    delivery.Post("the earned-reward event", () => video.RaiseEarnedReward(reward));
+                    EarnReward(video);
                 }
             }
         }
+    }
+
+    // Its own method: a lambda in Tick would make every frame allocate the closure for the pattern variable.
+    private void EarnReward(DesktopRewardedAd video)
+    {
+        Log.Info($"Ad network: reward earned ({RewardAmount} {RewardType})");
+        var reward = new Reward(RewardType, RewardAmount);
+        delivery.Post("the earned-reward event", () => video.RaiseEarnedReward(reward));
     }
 
     /// <summary>Closes the full-screen ad, as its close button does.</summary>
