@@ -54,7 +54,8 @@ public sealed class PhysicsWorld : IDisposable
     // When a body counts as still, and how long an island must be still before it sleeps. Jitter2's default (below
     // 0.32 m/s and 0.32 rad/s for 1 s) both freezes slow motion (a block sliding at 0.2 m/s stops dead after a
     // second) and keeps a quiet tower awake for a whole second after every push: a push wakes every block and
-    // restarts every timer, though the blocks left behind move at 0.03 m/s at most.
+    // restarts every timer, though the blocks left behind move at 0.03 m/s at most. The delay leaves room over the
+    // slow start of a fall: the 18-floor match's last fall crept under 0.05 m/s for 0.36 s before it gathered speed.
     internal const float SleepSpeed = 0.05f;
     internal static readonly TimeSpan SleepDelay = TimeSpan.FromSeconds(0.5);
 
