@@ -71,8 +71,10 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
-    /// step to them costs about 0.1 ms; it pays only with many bodies in the solver (measured: 55 awake bodies
-    /// 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against 0.1).
+    /// step to them costs about 0.1 ms; it pays only with many bodies in the solver (measured at the full solver in
+    /// the regular order: 55 awake bodies 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against
+    /// 0.1). Now it no longer pays at 51 bodies (light solver, deterministic order: 1.32 against 1.34 ms) but does at
+    /// 99 (full solver, regular order: 4.76 against 2.76).
     /// </summary>
     public const int MultiThreadedFromAwake = 32;
 
