@@ -40,7 +40,8 @@ public sealed class AdSettingsTests
     [Fact]
     public void An_empty_unit_and_a_malformed_one_fail_their_loads_with_the_reason()
     {
-        var lines = Run("""{ "ads": { "banner": true, "bannerId": "ca-app-pub-123/456", "rewardId": "", "loadDelay": 0 } }""",
+        // No random no-fill: the interstitial this waits for would otherwise fail one run in ten, and is not retried.
+        var lines = Run("""{ "ads": { "banner": true, "bannerId": "ca-app-pub-123/456", "rewardId": "", "loadDelay": 0, "failureRate": 0 } }""",
             seen => seen.Count(l => l.StartsWith("Ad failed to load", StringComparison.Ordinal)) >= 2 && seen.Any(l => l.EndsWith("interstitial loaded", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.Contains("Ad failed to load (InvalidRequest, unit ''): the ad unit identifier is empty", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Ad failed to load (InvalidRequest, unit 'ca-app-pub-123/456'): 'ca-app-pub-123/456' is not an ad unit identifier", StringComparison.Ordinal));
