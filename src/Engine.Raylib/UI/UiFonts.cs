@@ -121,26 +121,31 @@ internal sealed class UiFonts : IDisposable
         Parallel.For(0, missing.Length, i => parts[i] = Rasterise(FontData(missing[i].Bold)!, missing[i].Size, batches[missing[i].Batch]));
         for (var i = 0; i < missing.Length; i++)
         {
-            var part = parts[i];
-            if (part.Glyphs == null)
-                continue; // For tries again, and falls back as raylib's own loading does
-            var font = new Font
-            {
-                BaseSize = missing[i].Size,
-                GlyphCount = part.Count,
-                GlyphPadding = GlyphPadding,
-                Texture = Raylib.LoadTextureFromImage(part.Atlas),
-                Recs = part.Recs,
-                Glyphs = part.Glyphs,
-            };
-            Raylib.UnloadImage(part.Atlas);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            atlases[missing[i]] = font;
+            // A font that cannot be read is left to For, which falls back as raylib's own loading does.
+            if (parts[i].Glyphs != null)
+                atlases[missing[i]] = Upload(missing[i].Size, parts[i]);
         }
     }
 
+    /// <summary>The font of rasterised parts, its atlas made a texture: the GL half of raylib's font loading.</summary>
+    private static unsafe Font Upload(int size, AtlasParts part)
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = part.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(part.Atlas),
+            Recs = part.Recs,
+            Glyphs = part.Glyphs,
+        };
+        Raylib.UnloadImage(part.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
     /// <summary>The atlas that holds <paramref name="codepoint"/> at a size step.</summary>
-    public Font For(bool bold, int size, int codepoint)
+    public unsafe Font For(bool bold, int size, int codepoint)
     {
         var key = AtlasKey(bold, size, codepoint);
         var batch = key.Batch;
@@ -156,9 +161,18 @@ internal sealed class UiFonts : IDisposable
         }
         else
         {
+            // The same path as atlases prepared together, so one built alone is the same to the pixel.
             var list = batches[batch];
-            font = Raylib.LoadFontEx(path, size, list, list.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var part = FontData(bold) is { } data ? Rasterise(data, size, list) : default;
+            if (part.Glyphs != null)
+            {
+                font = Upload(size, part);
+            }
+            else
+            {
+                font = Raylib.LoadFontEx(path, size, list, list.Length);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            }
         }
         atlases[key] = font;
         return font;
