@@ -98,6 +98,11 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Component> pendingWake = new();
     private readonly List<Component> lateCalls = new();
+    // Components whose class has a per-frame or after-all-work call of its own, in creation order: most (renderers,
+    // colliders, layout) have neither, and calling their empty base methods was most of an idle frame's loop.
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly FrameCalls frameCalls = new();
     private int batchDepth;
     private bool anyDead;
     private volatile bool quitRequested;
@@ -380,6 +385,11 @@ public sealed class Runtime : IDisposable
     internal void Register(Component c)
     {
         components.Add(c);
+        var (update, late) = frameCalls.Of(c.GetType());
+        if (update)
+            updaters.Add(c);
+        if (late)
+            lateUpdaters.Add(c);
         if (batchDepth > 0)
             pendingWake.Add(c);
         else
@@ -479,10 +489,11 @@ public sealed class Runtime : IDisposable
 
     private void RunUpdates()
     {
-        var count = components.Count;
+        // Components registered during the pass wait for the next frame.
+        var count = updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = updaters[i];
             if (c.Started && c.IsActiveAndEnabled)
                 Invoke(c, Moment.Update);
         }
@@ -491,7 +502,7 @@ public sealed class Runtime : IDisposable
     private void RunLateUpdates()
     {
         lateCalls.Clear();
-        foreach (var c in components)
+        foreach (var c in lateUpdaters)
         {
             if (c.Started && c.IsActiveAndEnabled)
                 lateCalls.Add(c);
@@ -515,10 +526,14 @@ public sealed class Runtime : IDisposable
         }
         if (anyDead)
         {
-            components.RemoveAll(c => !c.IsAlive);
+            components.RemoveAll(IsDead);
+            updaters.RemoveAll(IsDead);
+            lateUpdaters.RemoveAll(IsDead);
             anyDead = false;
         }
     }
+
+    private static bool IsDead(Component c) => !c.IsAlive;
 
     private SceneObject CloneTree(SceneObject original, Transform? parent, CloneMap map, List<Component> copies)
     {

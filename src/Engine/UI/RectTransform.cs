@@ -21,6 +21,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
     private Transform? lastParent;
     private bool awaitingFirstLayout;
     private Vector3 localAtClone;
+    private int syncedInPass;
 
     /// <summary>The copy keeps the original's anchored placement and places itself anew under its own parent.</summary>
     protected internal override void OnCloned(CloneMap map)
@@ -240,6 +241,13 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
     {
         if (!IsAlive)
             return;
+        // Within one layout pass nothing but the pass itself moves a rectangle, and the pass's own changes go
+        // through the setters, which place the element at once: a second sync would change nothing. Without this,
+        // each element synced its parent twice over (once for the anchor point, once for the size), every frame.
+        var pass = Runtime.UI.LayoutPass;
+        if (pass != 0 && syncedInPass == pass)
+            return;
+        syncedInPass = pass;
         GetComponent<Canvas>()?.DriveRoot(this);
         if (tracking)
         {

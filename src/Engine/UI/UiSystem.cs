@@ -29,6 +29,7 @@ public sealed class UiSystem
     private readonly List<Canvas> allCanvases = new();
     private readonly List<Canvas> canvases = new();
     private bool canvasesChanged = true;
+    private int passes;
     private SceneObject? selected;
     private Vector2 lastPosition;
     private bool hasLastPosition;
@@ -75,9 +76,26 @@ public sealed class UiSystem
     /// <summary>Brings every canvas's rectangles and grid layouts up to date with the screen.</summary>
     public void UpdateLayout()
     {
-        var roots = RootCanvases();
-        for (var i = 0; i < roots.Count; i++)
-            LayoutTree(roots[i].Transform);
+        BeginPass();
+        try
+        {
+            var roots = RootCanvases();
+            for (var i = 0; i < roots.Count; i++)
+                LayoutTree(roots[i].Transform);
+        }
+        finally
+        {
+            LayoutPass = 0;
+        }
+    }
+
+    /// <summary>The layout pass running now (0 outside one): each rectangle syncs with its parent once per pass.</summary>
+    internal int LayoutPass { get; private set; }
+
+    private void BeginPass()
+    {
+        passes = passes == int.MaxValue ? 1 : passes + 1;
+        LayoutPass = passes;
     }
 
     /// <summary>The graphics of every canvas in drawing order (later entries on top). The list is reused.</summary>
@@ -97,9 +115,17 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> LayoutAndCollect()
     {
         drawList.Clear();
-        var roots = RootCanvases();
-        for (var i = 0; i < roots.Count; i++)
-            Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true);
+        BeginPass();
+        try
+        {
+            var roots = RootCanvases();
+            for (var i = 0; i < roots.Count; i++)
+                Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true);
+        }
+        finally
+        {
+            LayoutPass = 0;
+        }
         return drawList;
     }
 
@@ -221,40 +247,70 @@ public sealed class UiSystem
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
             return;
-        if (obj.GetComponent<Canvas>() is { } nearest)
+        // One look at the node's components finds what the pass needs (the first live one of each kind, as
+        // GetComponent would) and applies its alpha groups; its graphics are added once the alpha is known.
+        var components = obj.ComponentList;
+        Canvas? nearest = null;
+        RectTransform? rect = null;
+        GridLayout? grid = null;
+        RectMask? mask = null;
+        var graphics = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    if (rect is null && r.IsAlive)
+                        rect = r;
+                    break;
+                case Graphic:
+                    graphics = true;
+                    break;
+                case AlphaGroup { Enabled: true } group:
+                    if (group.IgnoreParentGroups)
+                    {
+                        alpha = 1;
+                        blocks = true;
+                    }
+                    alpha *= group.Alpha;
+                    blocks &= group.BlocksPointer;
+                    break;
+                case Canvas c:
+                    if (nearest is null && c.IsAlive)
+                        nearest = c;
+                    break;
+                case GridLayout g:
+                    if (grid is null && g.IsAlive)
+                        grid = g;
+                    break;
+                case RectMask m:
+                    if (mask is null && m.IsAlive)
+                        mask = m;
+                    break;
+            }
+        }
+        if (nearest is not null)
             canvas = nearest;
         if (layout)
         {
-            obj.GetComponent<RectTransform>()?.Refresh();
-            var grid = obj.GetComponent<GridLayout>();
+            rect?.Refresh();
             if (grid is { IsActiveAndEnabled: true })
                 grid.LayoutNow();
         }
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (graphics)
         {
-            if (components[i] is AlphaGroup { Enabled: true } group)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.IgnoreParentGroups)
-                {
-                    alpha = 1;
-                    blocks = true;
-                }
-                alpha *= group.Alpha;
-                blocks &= group.BlocksPointer;
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                    output.Add(new UiDrawItem(g, alpha, clip, blocks, canvas));
             }
         }
-        for (var i = 0; i < components.Count; i++)
+        if (mask is { Enabled: true } && rect is not null)
         {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                output.Add(new UiDrawItem(g, alpha, clip, blocks, canvas));
-        }
-        if (obj.GetComponent<RectMask>() is { Enabled: true } && obj.GetComponent<RectTransform>() is { } maskRect)
-        {
-            var bounds = maskRect.GetWorldBounds();
+            var bounds = rect.GetWorldBounds();
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
             Collect(children[i], canvas, alpha, clip, blocks, output, layout);
     }
