@@ -31,6 +31,52 @@ public class LifecycleTests
         protected internal override void OnApplicationQuit() => Calls.Add("Quit");
     }
 
+    private class Both : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected internal override void Update() => Calls!.Add(SceneObject.Name + ".update");
+
+        protected internal override void LateUpdate() => Calls!.Add(SceneObject.Name + ".late");
+    }
+
+    // Has no per-frame calls of its own: it runs its base class's.
+    private sealed class Inherits : Both
+    {
+    }
+
+    private sealed class UpdateOnly : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected internal override void Update() => Calls!.Add(SceneObject.Name + ".update");
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected internal override void LateUpdate() => Calls!.Add(SceneObject.Name + ".late");
+    }
+
+    [Fact]
+    public void Per_frame_calls_reach_every_class_that_has_them_own_or_inherited_in_creation_order()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        w.Runtime.CreateObject("u").AddComponent<UpdateOnly>(c => c.Calls = log);
+        var inherits = w.Runtime.CreateObject("i").AddComponent<Inherits>(c => c.Calls = log);
+        w.Runtime.CreateObject("l").AddComponent<LateOnly>(c => c.Calls = log);
+        w.Runtime.CreateObject("b").AddComponent<Both>(c => c.Calls = log);
+        w.Step();
+        Assert.Equal(new[] { "u.update", "i.update", "b.update", "i.late", "l.late", "b.late" }, log);
+
+        log.Clear();
+        inherits.Enabled = false;
+        w.Step();
+        Assert.Equal(new[] { "u.update", "b.update", "l.late", "b.late" }, log);
+    }
+
     [Fact]
     public void Moments_run_in_order_through_a_frame_and_destruction()
     {
