@@ -13,7 +13,8 @@ using Velkor.SceneManageMent;
 // every process and on any number of threads, so another run gives the same table. Physics runs as in the game (on
 // Jitter2's worker threads while many bodies are awake, with four or more processors); --single keeps it on one
 // thread. The baseline is the game clock itself (a ratio of 1 is real time); the figure is the median over the
-// templates.
+// templates. "physics s" is the wall time inside Jitter2's steps: game time over it is the most the match could reach
+// if everything else cost nothing.
 //   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2] [--single]
 // With --levels N it instead plays N matches against each computer level and reports how often the computer's own
 // push brings the tower down (see LevelSoak).
@@ -43,8 +44,9 @@ foreach (var set in sets)
     for (var m = 0; m < matches; m++)
         warmup[(set, m)] = PlayOne(assets, set, seed: (100 * set) + m, multi);
 }
-Console.WriteLine($"{"set",3} {"floors",6} {"match",5} {"turns",5} {"game s",8} {"wall s",8} {"x real",7}  {"same",4}  result");
+Console.WriteLine($"{"set",3} {"floors",6} {"match",5} {"turns",5} {"game s",8} {"wall s",8} {"physics s",9} {"x real",7}  {"same",4}  result");
 var ratios = new List<double>();
+var bounds = new List<double>();
 var same = 0;
 foreach (var set in sets)
 {
@@ -55,12 +57,15 @@ foreach (var set in sets)
         var repeat = r.Turns == w.Turns && r.Result == w.Result && Math.Abs(r.GameSeconds - w.GameSeconds) < 1e-6;
         same += repeat ? 1 : 0;
         ratios.Add(r.GameSeconds / r.WallSeconds);
-        Console.WriteLine($"{set,3} {r.Floors,6} {m + 1,5} {r.Turns,5} {r.GameSeconds,8:0.0} {r.WallSeconds,8:0.00} {r.GameSeconds / r.WallSeconds,7:0.0}  {(repeat ? "yes" : "NO"),4}  {r.Result}");
+        bounds.Add(r.GameSeconds / r.PhysicsSeconds);
+        Console.WriteLine($"{set,3} {r.Floors,6} {m + 1,5} {r.Turns,5} {r.GameSeconds,8:0.0} {r.WallSeconds,8:0.00} {r.PhysicsSeconds,9:0.00} {r.GameSeconds / r.WallSeconds,7:0.0}  {(repeat ? "yes" : "NO"),4}  {r.Result}");
     }
 }
 ratios.Sort();
-var median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[(ratios.Count / 2) - 1] + ratios[ratios.Count / 2]) / 2;
+var median = Median(ratios);
 Console.WriteLine($"median {median:0.0}x faster than real time (min {ratios[0]:0.0}x, max {ratios[^1]:0.0}x); {same} of {ratios.Count} matches ended as in the warm-up; goal: at least 200x");
+Console.WriteLine($"physics alone: median {Median(bounds):0.0}x (game time over the time inside Jitter2's steps)");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio headless-match-physics-bound {Median(bounds):0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio headless-match {median:0.0}"));
 return same == ratios.Count ? 0 : 1;
 
@@ -88,6 +93,7 @@ static MatchRun PlayOne(string assets, int set, int seed, bool multi)
     var turns = 1;
     var holder = WState.playerAutority;
     var start = runtime.Time.Time;
+    var physicsBefore = runtime.Physics.SolverTime;
     var wall = Stopwatch.StartNew();
     host.RunUntil(() =>
     {
@@ -99,7 +105,8 @@ static MatchRun PlayOne(string assets, int set, int seed, bool multi)
         return manager.pWinner!.textWinner!.Value.Length > 0;
     }, 60 * 60 * 20);
     wall.Stop();
-    var result = new MatchRun(manager.BlockSet!.m_nFloorNum, turns, runtime.Time.Time - start, wall.Elapsed.TotalSeconds, manager.pWinner!.textWinner!.Value);
+    var physics = (runtime.Physics.SolverTime - physicsBefore).TotalSeconds;
+    var result = new MatchRun(manager.BlockSet!.m_nFloorNum, turns, runtime.Time.Time - start, wall.Elapsed.TotalSeconds, physics, manager.pWinner!.textWinner!.Value);
     // Take every object down so the process-wide button hub keeps no listener of this match.
     foreach (var scene in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
     {
@@ -119,4 +126,10 @@ static MatchRun PlayOne(string assets, int set, int seed, bool multi)
 static string FindAssets() =>
     Path.Combine(RepoPaths.FindRoot(AppContext.BaseDirectory) ?? RepoPaths.FindRoot(Directory.GetCurrentDirectory()) ?? ".", "assets");
 
-internal sealed record MatchRun(int Floors, int Turns, double GameSeconds, double WallSeconds, string Result);
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+}
+
+internal sealed record MatchRun(int Floors, int Turns, double GameSeconds, double WallSeconds, double PhysicsSeconds, string Result);

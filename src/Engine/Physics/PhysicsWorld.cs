@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -97,6 +98,7 @@ public sealed class PhysicsWorld : IDisposable
     private int awakeBodies;
     // The last step before which code moved a body that is not static (a held block follows the pointer so).
     private long codeMovedAtStep = -1;
+    private long solverTicks;
     // Something changed since the last Jitter2 step (a body added, removed, moved, pushed, woken or reshaped, a
     // setting changed). A world with no awake body and no change stays exactly as it is, so its step is skipped.
     private bool touched = true;
@@ -180,6 +182,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Fixed steps run since the runtime started.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Wall time spent inside Jitter2's steps since the runtime started: how much of a run is the simulation itself.</summary>
+    public TimeSpan SolverTime => Stopwatch.GetElapsedTime(0, solverTicks);
 
     /// <summary>Objects that currently have a body in the world.</summary>
     public int BodyCount => bodies.Count;
@@ -283,7 +288,9 @@ public sealed class PhysicsWorld : IDisposable
         if (world.SolverIterations != iterations)
             world.SolverIterations = iterations;
         world.SolveMode = SolveModeFor(solving);
+        var started = Stopwatch.GetTimestamp();
         world.Step(Clock.FixedDeltaTime, MultiThreaded && solving >= MultiThreadedFromAwake);
+        solverTicks += Stopwatch.GetTimestamp() - started;
         foreach (var body in waking)
             body.ClearWake();
         waking.Clear();
