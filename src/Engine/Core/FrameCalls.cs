@@ -8,31 +8,28 @@ namespace Engine;
 /// </summary>
 internal sealed class FrameCalls
 {
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
-    private readonly MethodInfo baseUpdate = typeof(Component).GetMethod("Update", Instance, Type.EmptyTypes)!;
-    private readonly MethodInfo baseLateUpdate = typeof(Component).GetMethod("LateUpdate", Instance, Type.EmptyTypes)!;
-
     private readonly Dictionary<Type, (bool Update, bool LateUpdate)> byType = new();
 
     public (bool Update, bool LateUpdate) Of(Type type)
     {
         if (!byType.TryGetValue(type, out var calls))
         {
-            calls = (Overrides(type, baseUpdate), Overrides(type, baseLateUpdate));
+            calls = (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
             byType[type] = calls;
         }
         return calls;
     }
 
-    // The most derived override of the base method: a method of the same name that hides it is never called by the loop.
-    private static bool Overrides(Type type, MethodInfo baseMethod)
+    // An override anywhere between the class and Component counts; a method that only hides the base one is never
+    // called by the loop, and does not.
+    private static bool Overrides(Type type, string name)
     {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(Instance | BindingFlags.DeclaredOnly))
+            foreach (var m in t.GetMethods(declared))
             {
-                if (m.Name == baseMethod.Name && m.GetParameters().Length == 0 && m.GetBaseDefinition() == baseMethod)
+                if (m.Name == name && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Component))
                     return true;
             }
         }
