@@ -7,7 +7,8 @@ using Velkor.SceneManageMent;
 // Per-frame cost of a headless frame in the game's scenes, where the UI (layout, ray-cast, hover) is most of the
 // per-frame work once the scene has settled: bytes allocated on the frame thread and microseconds per frame.
 // The baseline is an empty runtime stepped the same way, with its clock stopped so that it runs no physics step:
-// what it measures is the frame loop alone.
+// what it measures is the frame loop alone. Every scene is measured once as a warm-up first (the JIT's later tiers
+// arrive only after some thousands of frames), then again for the table.
 //   dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
 var frames = 600;
 for (var i = 0; i < args.Length; i++)
@@ -17,9 +18,12 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var assets = FindAssets();
-Console.WriteLine($"Headless frames at 1/60 s after 300 warm-up frames, {frames} measured, .NET {Environment.Version}");
+Console.WriteLine($"Headless frames at 1/60 s after a warm-up pass and 300 warm-up frames, {frames} measured, .NET {Environment.Version}");
+var scenes = new[] { "(empty)", "Game", "Robby" };
+foreach (var scene in scenes)
+    Measure(assets, scene, frames);
 Console.WriteLine($"{"scene",-8} {"bytes/frame",12} {"us/frame",9}");
-foreach (var scene in new[] { "(empty)", "Game", "Robby" })
+foreach (var scene in scenes)
 {
     var r = Measure(assets, scene, frames);
     Console.WriteLine($"{scene,-8} {r.Bytes,12:0} {r.Micros,9:0.0}");
