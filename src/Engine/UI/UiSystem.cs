@@ -76,26 +76,20 @@ public sealed class UiSystem
     /// <summary>Brings every canvas's rectangles and grid layouts up to date with the screen.</summary>
     public void UpdateLayout()
     {
-        BeginPass();
-        try
-        {
-            var roots = RootCanvases();
-            for (var i = 0; i < roots.Count; i++)
-                LayoutTree(roots[i].Transform);
-        }
-        finally
-        {
-            LayoutPass = 0;
-        }
+        using var pass = BeginPass();
+        var roots = RootCanvases();
+        for (var i = 0; i < roots.Count; i++)
+            LayoutTree(roots[i].Transform);
     }
 
     /// <summary>The layout pass running now (0 outside one): each rectangle syncs with its parent once per pass.</summary>
     internal int LayoutPass { get; private set; }
 
-    private void BeginPass()
+    private PassScope BeginPass()
     {
         passes = passes == int.MaxValue ? 1 : passes + 1;
         LayoutPass = passes;
+        return new PassScope(this);
     }
 
     /// <summary>The graphics of every canvas in drawing order (later entries on top). The list is reused.</summary>
@@ -115,16 +109,11 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> LayoutAndCollect()
     {
         drawList.Clear();
-        BeginPass();
-        try
+        using (BeginPass())
         {
             var roots = RootCanvases();
             for (var i = 0; i < roots.Count; i++)
                 Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true);
-        }
-        finally
-        {
-            LayoutPass = 0;
         }
         return drawList;
     }
@@ -431,5 +420,11 @@ public sealed class UiSystem
             }
         }
         return any;
+    }
+
+    // Ends a layout pass however it ends.
+    private readonly struct PassScope(UiSystem ui) : IDisposable
+    {
+        public void Dispose() => ui.LayoutPass = 0;
     }
 }
