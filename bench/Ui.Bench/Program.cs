@@ -7,8 +7,9 @@ using Velkor.SceneManageMent;
 // Per-frame cost of a headless frame in the game's scenes, where the UI (layout, ray-cast, hover) is most of the
 // per-frame work once the scene has settled: bytes allocated on the frame thread and microseconds per frame.
 // The baseline is an empty runtime stepped the same way, with its clock stopped so that it runs no physics step:
-// what it measures is the frame loop alone. Every scene is measured once as a warm-up first (the JIT's later tiers
-// arrive only after some thousands of frames), then again for the table.
+// what it measures is the frame loop alone. Every scene first runs for 1.5 s of wall time as a warm-up: the JIT
+// compiles its optimised code only after a pause in new compilation, which a few hundred frames (some tens of
+// milliseconds) do not give; measured without it, the lobby showed 90 µs a frame at 600 frames and 16 at 10,000.
 //   dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
 var frames = 600;
 for (var i = 0; i < args.Length; i++)
@@ -18,10 +19,10 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var assets = FindAssets();
-Console.WriteLine($"Headless frames at 1/60 s after a warm-up pass and 300 warm-up frames, {frames} measured, .NET {Environment.Version}");
+Console.WriteLine($"Headless frames at 1/60 s after a 1.5 s warm-up run and 300 warm-up frames, {frames} measured, .NET {Environment.Version}");
 var scenes = new[] { "(empty)", "Game", "Robby" };
 foreach (var scene in scenes)
-    Measure(assets, scene, frames);
+    Measure(assets, scene, frames, TimeSpan.FromSeconds(1.5));
 Console.WriteLine($"{"scene",-8} {"bytes/frame",12} {"us/frame",9}");
 foreach (var scene in scenes)
 {
@@ -29,7 +30,7 @@ foreach (var scene in scenes)
     Console.WriteLine($"{scene,-8} {r.Bytes,12:0} {r.Micros,9:0.0}");
 }
 
-static (double Bytes, double Micros) Measure(string assets, string scene, int frames)
+static (double Bytes, double Micros) Measure(string assets, string scene, int frames, TimeSpan? atLeast = null)
 {
     WState.ResetForLaunch();
     var data = Path.Combine(Path.GetTempPath(), "tovik-ui-bench-" + Guid.NewGuid().ToString("N"));
@@ -50,6 +51,8 @@ static (double Bytes, double Micros) Measure(string assets, string scene, int fr
     var before = GC.GetAllocatedBytesForCurrentThread();
     var wall = Stopwatch.StartNew();
     host.Run(frames);
+    while (wall.Elapsed < atLeast)
+        host.Run(100);
     wall.Stop();
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     foreach (var s in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
