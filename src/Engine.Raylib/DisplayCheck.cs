@@ -70,17 +70,7 @@ public static partial class DisplayCheck
         /// </summary>
         public static ScreenProbe OpenChecked()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
-            IntPtr display;
-            try
-            {
-                display = XOpenDisplay(IntPtr.Zero);
-            }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
-            }
+            var display = Connect();
             if (display == IntPtr.Zero)
                 return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
             if (!HasOpenGL(display))
@@ -88,27 +78,35 @@ public static partial class DisplayCheck
                 XCloseDisplay(display);
                 return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoOpenGL);
             }
-            var screen = XDefaultScreen(display);
-            return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
+            return Holding(display);
         }
 
         /// <summary>The probe, or null without a reachable display.</summary>
         public static ScreenProbe? Open()
         {
+            var display = Connect();
+            return display == IntPtr.Zero ? null : Holding(display);
+        }
+
+        // A connection to the display DISPLAY names, or none (no name, no server, or no X client library).
+        private static IntPtr Connect()
+        {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                return null;
+                return IntPtr.Zero;
             try
             {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero)
-                    return null;
-                var screen = XDefaultScreen(display);
-                return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
+                return XOpenDisplay(IntPtr.Zero);
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
-                return null;
+                return IntPtr.Zero;
             }
+        }
+
+        private static ScreenProbe Holding(IntPtr display)
+        {
+            var screen = XDefaultScreen(display);
+            return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
         }
 
         public void Dispose()
