@@ -20,6 +20,17 @@ public static class KeyMap
         return KeyboardKey.Null;
     }
 
+    /// <summary>The position of a raylib key in <see cref="All"/>, or -1 for a key the engine does not read.</summary>
+    public static int IndexOf(KeyboardKey key)
+    {
+        for (var i = 0; i < Pairs.Length; i++)
+        {
+            if (Pairs[i].Raylib == key)
+                return i;
+        }
+        return -1;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

@@ -18,6 +18,7 @@ public sealed class RaylibHost
     private UiPainter? ui;
     private AdOverlayPainter? ads;
     private RaylibAudio? audio;
+    private RawButtons? rawButtons;
     private bool closing;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
     private bool releasePending;
@@ -92,7 +93,10 @@ public sealed class RaylibHost
             return 1;
         }
 
-        var input = new RaylibInput(Options.LogInput ? Runtime.Log : null);
+        rawButtons = RawButtons.Open();
+        if (rawButtons is null)
+            Runtime.Log.Info("Input: no XInput 2.2 raw events; a click shorter than a frame may go unseen.");
+        var input = new RaylibInput(Options.LogInput ? Runtime.Log : null, rawButtons);
         input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
         Runtime.Input.Source = input;
         audio = opened;
@@ -168,6 +172,8 @@ public sealed class RaylibHost
         renderer = null;
         Runtime.Audio.Dispose();
         audio = null;
+        rawButtons?.Dispose();
+        rawButtons = null;
         Raylib.CloseWindow();
         EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");

@@ -6,18 +6,27 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Mouse and keyboard of the raylib window as engine input: positions flipped to a bottom-left origin,
-/// the left button held as touch 0, the wheel as a two-finger pinch (<see cref="WheelPinch"/>).
+/// the left button held as touch 0, the wheel as a two-finger pinch (<see cref="WheelPinch"/>). A press too short
+/// for raylib to see (both edges between two frames) is held for one frame (<see cref="ShortPresses"/>): keys from
+/// raylib's queue of presses, mouse buttons from the X server's raw events when there is one.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly DevLog? inputLog;
+    private readonly RawButtons? rawButtons;
+    private readonly ShortPresses shortButtons = new(3);
+    private readonly ShortPresses shortKeys = new(KeyMap.All.Count);
+    // Raw presses away from the window are read into this and dropped.
+    private readonly ShortPresses elsewhere = new(3);
     private readonly bool[] lastButtons = new bool[3];
     private readonly HashSet<Key> lastKeys = new();
 
     /// <param name="inputLog">When set, presses and releases are written there (for end-to-end checks).</param>
-    public RaylibInput(DevLog? inputLog = null)
+    /// <param name="rawButtons">The X server's own record of the mouse buttons, if there is one; the caller owns it.</param>
+    public RaylibInput(DevLog? inputLog = null, RawButtons? rawButtons = null)
     {
         this.inputLog = inputLog;
+        this.rawButtons = rawButtons;
     }
 
     public WheelPinch Pinch { get; } = new();
@@ -28,12 +37,31 @@ public sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerPosition = pointer;
-        frame.ButtonsHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.ButtonsHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.ButtonsHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        foreach (var (key, raylibKey) in KeyMap.All)
+        // Raw presses count only over the window it has the focus of, as the window's own would.
+        if (rawButtons is not null)
         {
-            if (Raylib.IsKeyDown(raylibKey))
+            if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+                rawButtons.Drain(shortButtons);
+            else
+                rawButtons.Drain(elsewhere);
+        }
+        frame.ButtonsHeld[0] = shortButtons.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.ButtonsHeld[1] = shortButtons.Held(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.ButtonsHeld[2] = shortButtons.Held(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // raylib queues each key press of its latest read, even one released within it.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var i = KeyMap.IndexOf((KeyboardKey)pressed);
+            if (i >= 0)
+            {
+                shortKeys.RawPress(i);
+                shortKeys.RawRelease(i);
+            }
+        }
+        for (var i = 0; i < KeyMap.All.Count; i++)
+        {
+            var (key, raylibKey) = KeyMap.All[i];
+            if (shortKeys.Held(i, Raylib.IsKeyDown(raylibKey)))
                 frame.KeysHeld.Add(key);
         }
         var wheel = Raylib.GetMouseWheelMove();
