@@ -37,7 +37,7 @@ public sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerPosition = pointer;
-        // Raw presses count only over the window it has the focus of, as the window's own would.
+        // Raw events are the whole display's: they count only while this window has the focus and the pointer.
         if (rawButtons is not null)
         {
             if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
