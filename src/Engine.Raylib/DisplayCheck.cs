@@ -88,21 +88,6 @@ public static partial class DisplayCheck
             return display == IntPtr.Zero ? null : Holding(display);
         }
 
-        // A connection to the display DISPLAY names, or none (no name, no server, or no X client library).
-        private static IntPtr Connect()
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                return IntPtr.Zero;
-            try
-            {
-                return XOpenDisplay(IntPtr.Zero);
-            }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return IntPtr.Zero;
-            }
-        }
-
         private static ScreenProbe Holding(IntPtr display)
         {
             var screen = XDefaultScreen(display);
@@ -116,6 +101,24 @@ public static partial class DisplayCheck
             display = IntPtr.Zero;
         }
     }
+
+    /// <summary>A connection to the display DISPLAY names, or none (no name, no server, or no X client library).</summary>
+    internal static IntPtr Connect()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return IntPtr.Zero;
+        try
+        {
+            return XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    /// <summary>Closes a connection from <see cref="Connect"/>.</summary>
+    internal static void Disconnect(IntPtr display) => XCloseDisplay(display);
 
     /// <summary>
     /// The window size to ask for: the wish, made to fit the screen. X servers refuse (and take the process

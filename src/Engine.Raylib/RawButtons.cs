@@ -38,24 +38,22 @@ public sealed unsafe partial class RawButtons : IDisposable
     /// </summary>
     public static RawButtons? Open()
     {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            return null;
+        var display = DisplayCheck.Connect();
+        if (display == IntPtr.Zero)
             return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-                return null;
-            if (!Select(display, out var opcode))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            return new RawButtons(display, opcode);
+            if (Select(display, out var opcode))
+                return new RawButtons(display, opcode);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            // No libXi: the window's own events are all there is.
         }
+        DisplayCheck.Disconnect(display);
+        return null;
     }
 
     private static bool Select(IntPtr display, out int opcode)
@@ -121,7 +119,7 @@ public sealed unsafe partial class RawButtons : IDisposable
     public void Dispose()
     {
         if (display != IntPtr.Zero)
-            XCloseDisplay(display);
+            DisplayCheck.Disconnect(display);
         display = IntPtr.Zero;
     }
 
@@ -132,12 +130,6 @@ public sealed unsafe partial class RawButtons : IDisposable
         public int MaskLength;
         public IntPtr Mask;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
