@@ -75,9 +75,9 @@ public sealed unsafe partial class RawButtons : IDisposable
 
     /// <summary>
     /// Hands every press and release since the last call to <paramref name="buttons"/>, in order, by the engine's
-    /// button index (0 left, 1 right, 2 middle; the wheel and other buttons are skipped).
+    /// button index (0 left, 1 right, 2 middle; the wheel and other buttons are skipped). Null drops them.
     /// </summary>
-    public void Drain(ShortPresses buttons)
+    public void Drain(ShortPresses? buttons)
     {
         if (display == IntPtr.Zero)
             return;
@@ -96,9 +96,9 @@ public sealed unsafe partial class RawButtons : IDisposable
                 if (index < 0)
                     continue;
                 if (type == RawButtonPress)
-                    buttons.RawPress(index);
+                    buttons?.RawPress(index);
                 else if (type == RawButtonRelease)
-                    buttons.RawRelease(index);
+                    buttons?.RawRelease(index);
             }
             finally
             {

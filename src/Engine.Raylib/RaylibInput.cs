@@ -16,8 +16,6 @@ public sealed class RaylibInput : IInputSource
     private readonly RawButtons? rawButtons;
     private readonly ShortPresses shortButtons = new(3);
     private readonly ShortPresses shortKeys = new(KeyMap.All.Count);
-    // Raw presses away from the window are read into this and dropped.
-    private readonly ShortPresses elsewhere = new(3);
     private readonly bool[] lastButtons = new bool[3];
     private readonly HashSet<Key> lastKeys = new();
 
@@ -38,13 +36,7 @@ public sealed class RaylibInput : IInputSource
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerPosition = pointer;
         // Raw events are the whole display's: they count only while this window has the focus and the pointer.
-        if (rawButtons is not null)
-        {
-            if (Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
-                rawButtons.Drain(shortButtons);
-            else
-                rawButtons.Drain(elsewhere);
-        }
+        rawButtons?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? shortButtons : null);
         frame.ButtonsHeld[0] = shortButtons.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         frame.ButtonsHeld[1] = shortButtons.Held(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         frame.ButtonsHeld[2] = shortButtons.Held(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
