@@ -122,7 +122,9 @@ public sealed class MatchUi
     {
         var obj = Node(canvas, "Pannel_Option", Anchor.Centre, Vector2.Zero, new Vector2(520f, 440f));
         Picture(obj, UiSprites + "panel", Paper);
-        Label(obj.Transform, "Txt_Option_Title", "일시 정지", "Paused", 40f, Ink, Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 56f));
+        // The match goes on behind this panel (timers, physics, the computer), so it must not claim to pause it.
+        Label(obj.Transform, "Txt_Option_Title", "메뉴", "Menu", 40f, Ink, Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 56f));
+        Label(obj.Transform, "Txt_Option_Note", "경기는 계속됩니다", "The match goes on", 24f, new Color(0.4f, 0.42f, 0.5f), Anchor.Top, new Vector2(0f, -110f), new Vector2(460f, 34f));
         CaptionButton(obj.Transform, WPannel_Option.BtnHome, "처음으로", "Home", new Color(0.75f, 0.85f, 1f), Anchor.Centre, new Vector2(0f, 40f), new Vector2(320f, 72f));
         CaptionButton(obj.Transform, WPannel_Option.BtnContinue, "계속하기", "Continue", Accent, Anchor.Centre, new Vector2(0f, -50f), new Vector2(320f, 72f));
         CaptionButton(obj.Transform, WPannel_Option.BtnExit, "게임 종료", "Quit", new Color(1f, 0.7f, 0.7f), Anchor.Centre, new Vector2(0f, -140f), new Vector2(320f, 72f));
