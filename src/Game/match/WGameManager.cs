@@ -53,6 +53,15 @@ public class WGameManager : Component
     /// <summary>The result shown, once the match is over.</summary>
     public string? Result { get; private set; }
 
+    /// <summary>
+    /// This side shows a match another machine runs (an online guest): the tower falling or a countdown running out
+    /// here decides nothing; the result comes from the host through <see cref="EndOnline"/>.
+    /// </summary>
+    public bool FollowsHost { get; set; }
+
+    /// <summary>Ends the match with a result decided elsewhere: the host's verdict, a forfeit or a lost connection.</summary>
+    public void EndOnline(string text) => EndWith(text, null);
+
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
     public void ChangePlayer(WState.EPlayMode pMode, WState.PlayerAutority pAutority)
@@ -95,6 +104,8 @@ public class WGameManager : Component
     /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
     public void GameOver()
     {
+        if (FollowsHost)
+            return;
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -113,6 +124,8 @@ public class WGameManager : Component
     /// <summary>The current holder's turn timer ran out.</summary>
     public void TimeOver()
     {
+        if (FollowsHost)
+            return;
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {

@@ -98,6 +98,7 @@ public static class GameScene
         foreach (var panel in ui.Panels)
             panel.gManager = manager;
         ui.Option.gManager = manager;
+        OnlineMatch.Attach(runtime, managerObj, manager, player1, player2, collCheck);
     }
 
     private static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
