@@ -177,7 +177,7 @@ public sealed class LiteNetTransport : INetTransport
 /// <summary>Opens <see cref="LiteNetTransport"/>s; the app sets one on <see cref="Runtime.Net"/>.</summary>
 public sealed class LiteNetTransports : INetTransportFactory
 {
-    public INetTransport Host(NetHandshake handshake, int port) => LiteNetTransport.Host(handshake, port);
+    public INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null) => LiteNetTransport.Host(handshake, port, address);
 
     public INetTransport Join(NetHandshake handshake, IPAddress address, int port) => LiteNetTransport.Join(handshake, address, port);
 }

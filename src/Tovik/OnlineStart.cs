@@ -15,7 +15,7 @@ public static class OnlineStart
         string? error;
         WOnlineSession? session;
         if (settings.HostPort is { } port)
-            session = WOnlineSession.Host(runtime, handshake, port, out error);
+            session = WOnlineSession.Host(runtime, handshake, port, out error, settings.Bind is { } bind ? System.Net.IPAddress.Parse(bind) : null);
         else
         {
             var (address, joinPort) = OnlineAddress.ParseEndpoint(settings.Join!, out error)!.Value;

@@ -47,6 +47,8 @@ public static class Program
         var autoPlay = new Option<bool>("--auto-play") { Description = "Online: the local seat plays itself, and the app quits once the match is over." };
         var think = new Option<float?>("--think-seconds") { Description = "Online with --auto-play: the pause before each push (default 1.5)." };
         think.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } t && !(t is >= 0f and <= 60f)) r.AddError("--think-seconds must be from 0 to 60."); });
+        var bind = new Option<string?>("--bind") { Description = "With --host: listen on this local IPv4 address only (default: every address)." };
+        bind.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } a && !(System.Net.IPAddress.TryParse(a, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)) r.AddError($"--bind: '{a}' is not an IPv4 address."); });
         var tower = CommandLineNumbers.WholeNumber("--tower", "Tower for a development start or a hosted match: template number 0 to 5.", 0, 99);
 
         langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
@@ -54,7 +56,7 @@ public static class Program
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
             headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose,
-            host, join, autoPlay, think, tower,
+            host, join, autoPlay, think, tower, bind,
         };
         root.Validators.Add(r =>
         {
@@ -93,6 +95,7 @@ public static class Program
                 AutoPlay = parse.GetValue(autoPlay),
                 ThinkSeconds = parse.GetValue(think),
                 Tower = parse.GetValue(tower),
+                Bind = parse.GetValue(bind),
             };
             exit = App.Run(settings, display);
         });
@@ -154,6 +157,9 @@ public sealed class AppSettings
 
     /// <summary>Tower template number for a development start or a hosted match.</summary>
     public int? Tower { get; init; }
+
+    /// <summary>With <see cref="HostPort"/>: the one local address to listen on.</summary>
+    public string? Bind { get; init; }
 
     public bool IsOnline => HostPort is not null || Join is not null;
 }

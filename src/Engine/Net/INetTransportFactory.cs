@@ -5,7 +5,8 @@ namespace Engine.Net;
 /// <summary>Opens transports: hosting on a port, or joining a host by address. Both throw <see cref="NetStartException"/> when the network refuses.</summary>
 public interface INetTransportFactory
 {
-    INetTransport Host(NetHandshake handshake, int port);
+    /// <summary>Listens on <paramref name="port"/> of <paramref name="address"/> (null: every local address).</summary>
+    INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null);
 
     INetTransport Join(NetHandshake handshake, IPAddress address, int port);
 }

@@ -33,6 +33,12 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
 
     public bool IsOver => manager is { IsOver: true };
 
+    private float quietSeconds;
+
+    public bool IsSettled => Newest is { } newest && drawTick >= newest.Tick && quietSeconds >= 1f;
+
+    public TowerSnapshot? Tower() => blocks?.Capture(Newest?.Tick ?? 0, Newest);
+
     /// <summary>The newest state from the host.</summary>
     public TowerSnapshot? Newest => timeline.Count > 0 ? timeline[^1] : null;
 
@@ -54,6 +60,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
             if (blocks is null)
                 return;
         }
+        quietSeconds += Time.UnscaledDeltaTime;
         Draw();
     }
 
@@ -172,6 +179,8 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
             FullStates++;
         received[state.Tick] = state;
         received.Remove(state.Tick - History);
+        if (Newest is null || state.CountChanged(Newest) > 0)
+            quietSeconds = 0f;
         timeline.Add(state);
         if (timeline.Count > 16)
             timeline.RemoveAt(0);

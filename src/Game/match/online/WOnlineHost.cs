@@ -32,6 +32,12 @@ public class WOnlineHost : Component, IOnlineMatch
 
     public bool IsOver => manager is { IsOver: true };
 
+    private uint unchangedSince;
+
+    public bool IsSettled => last is not null && last.Tick - unchangedSince >= 50;
+
+    public TowerSnapshot? Tower() => blocks?.Capture(last?.Tick ?? 0, last);
+
     /// <summary>Bytes of snapshots sent so far.</summary>
     public long SnapshotBytes { get; private set; }
 
@@ -97,6 +103,8 @@ public class WOnlineHost : Component, IOnlineMatch
         if (last is not null && tick == last.Tick)
             return;
         var now = blocks!.Capture(tick, last);
+        if (last is null || now.CountChanged(last) > 0)
+            unchangedSince = tick;
         last = now;
         // At rest, once the guest has this very state, nothing travels.
         if (acked is not null && now.CountChanged(acked) == 0)

@@ -87,8 +87,8 @@ public class WOnlineSession : Component
     public static WOnlineSession? Find(Runtime runtime) => runtime.FindObjectOfType<WOnlineSession>() is { IsAlive: true } s && !s.SceneObject.IsDestroyRequested ? s : null;
 
     /// <summary>Hosts on <paramref name="port"/>; null, with the reason in <paramref name="error"/>, when the port cannot be opened.</summary>
-    public static WOnlineSession? Host(Runtime runtime, NetHandshake handshake, int port, out string? error) =>
-        Open(runtime, OnlineRole.Host, $"port {port}", f => f.Host(handshake, port), out error);
+    public static WOnlineSession? Host(Runtime runtime, NetHandshake handshake, int port, out string? error, IPAddress? address = null) =>
+        Open(runtime, OnlineRole.Host, $"port {port}", f => f.Host(handshake, port, address), out error);
 
     /// <summary>Joins the host at <paramref name="address"/>:<paramref name="port"/>; null, with the reason, when that cannot start.</summary>
     public static WOnlineSession? Join(Runtime runtime, NetHandshake handshake, IPAddress address, int port, out string? error) =>
@@ -164,10 +164,44 @@ public class WOnlineSession : Component
             if (endTimer < 0f)
                 AfterEnd();
         }
-        else if (State == OnlineState.Playing && QuitWhenOver && Match is { IsOver: true })
+        else if (State == OnlineState.Playing && QuitWhenOver && Match is { IsOver: true } match)
         {
-            // An unattended run ends a moment after its result, once the result has had time to reach the other side.
-            endTimer = EndSeconds;
+            // An unattended run ends a moment after its result and once the tower is still (or a while later), so
+            // that the result has reached the other side and the two towers can be compared.
+            overFor += Time.UnscaledDeltaTime;
+            if (match.IsSettled || overFor > MaxSettleSeconds)
+            {
+                WriteTower();
+                endTimer = EndSeconds;
+            }
+        }
+    }
+
+    /// <summary>Longest an unattended run waits for the tower to come to rest after the result.</summary>
+    public const float MaxSettleSeconds = 15f;
+
+    /// <summary>File in the data folder where an unattended run leaves the tower as it ended (a full snapshot).</summary>
+    public const string TowerFile = "online-tower.snap";
+
+    private float overFor;
+    private bool towerWritten;
+
+    private void WriteTower()
+    {
+        if (towerWritten || Match?.Tower() is not { } tower)
+            return;
+        towerWritten = true;
+        var path = Path.Combine(Runtime.DataDir, TowerFile);
+        try
+        {
+            var temporary = path + ".tmp";
+            File.WriteAllBytes(temporary, SnapshotCodec.Encode(tower, null));
+            File.Move(temporary, path, overwrite: true);
+            Log.Info($"Online: the tower as it ended is in {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: cannot write {path}: {ex.Message}");
         }
     }
 
@@ -237,6 +271,7 @@ public class WOnlineSession : Component
     {
         if (QuitWhenOver)
         {
+            WriteTower();
             Log.Info("Online: unattended run over; quitting.");
             Runtime.RequestQuit();
             return;
@@ -310,6 +345,12 @@ public class WOnlineSession : Component
 public interface IOnlineMatch
 {
     bool IsOver { get; }
+
+    /// <summary>The tower has not moved for a second.</summary>
+    bool IsSettled { get; }
+
+    /// <summary>The tower as this side has it now, once it is built.</summary>
+    TowerSnapshot? Tower();
 
     /// <summary>Applies a checked message; returns null, or why it was refused (counted as a bad message).</summary>
     string? Handle(in MatchMessage message, NetDelivery delivery);

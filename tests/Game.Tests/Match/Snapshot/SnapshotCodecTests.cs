@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Tests.Robustness;
 
 namespace Game.Tests.Match.Snapshot;
 
@@ -131,7 +132,7 @@ public sealed class SnapshotCodecTests
         var accepted = 0;
         for (var n = 0; n < 20000; n++)
         {
-            var bytes = SnapshotFuzz.Mutate(sources[n % 2], random);
+            var bytes = ByteMutator.Mutate(sources[n % 2], random);
             if (!SnapshotCodec.TryRead(bytes, baseline, out var state, out _))
                 continue;
             accepted++;
