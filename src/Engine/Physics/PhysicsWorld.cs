@@ -86,6 +86,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly List<PhysicsBody> forced = new();
+    private readonly List<PhysicsBody> driven = new();
     private readonly List<PhysicsBody> waking = new();
     private readonly List<TriggerContacts.Overlap> entered = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
@@ -273,6 +274,14 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in forced)
             body.ApplyQueuedForce(Clock.FixedDeltaTime);
         forced.Clear();
+        if (driven.Count > 0)
+        {
+            foreach (var body in driven)
+                body.ApplyDrive(Clock.FixedDeltaTime);
+            // A held body's pushes get the full solver, as one moved by code does.
+            codeMovedAtStep = StepCount;
+            touched = true;
+        }
         StepCount++;
         // An empty or all-asleep world: Jitter2 would still walk its structures (30 to 70 µs) to change nothing.
         // Its activations apply only inside a step, so any change at all (touched) runs the step.
@@ -384,6 +393,18 @@ public sealed class PhysicsWorld : IDisposable
         touched = true;
     }
 
+    internal void SetDriven(PhysicsBody body, bool on)
+    {
+        if (body.Driven == on)
+            return;
+        body.Driven = on;
+        if (on)
+            driven.Add(body);
+        else
+            driven.Remove(body);
+        touched = true;
+    }
+
     internal void QueueWake(PhysicsBody body)
     {
         waking.Add(body);
@@ -420,6 +441,7 @@ public sealed class PhysicsWorld : IDisposable
             body.ClearWake();
             waking.Remove(body);
         }
+        SetDriven(body, false);
         byObject.Remove(body.Owner);
         var last = bodies[^1];
         bodies[body.Index] = last;

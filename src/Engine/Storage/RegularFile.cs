@@ -13,17 +13,20 @@ public static partial class RegularFile
     /// <summary>Limit for the small text files the game keeps (preferences, settings, templates).</summary>
     public const long DefaultLimit = 16L * 1024 * 1024;
 
-    /// <summary>What <see cref="KindOf"/> says of a regular file.</summary>
+    /// <summary>What <see cref="KindOf(string, bool)"/> says of a regular file.</summary>
     public const string Regular = "a regular file";
 
-    /// <summary>What <see cref="KindOf"/> says of a symbolic link when links are not followed.</summary>
+    /// <summary>What <see cref="KindOf(string, bool)"/> says of a symbolic link when links are not followed.</summary>
     public const string Link = "a symbolic link";
+
+    /// <summary>What <paramref name="path"/> is (after symbolic links), or null when it does not exist.</summary>
+    public static string? KindOf(string path) => KindOf(path, followLinks: true);
 
     /// <summary>
     /// What <paramref name="path"/> is, or null when it does not exist: after symbolic links, or with
     /// <paramref name="followLinks"/> false the entry itself (a link is <see cref="Link"/>, a dangling one included).
     /// </summary>
-    public static string? KindOf(string path, bool followLinks = true)
+    public static string? KindOf(string path, bool followLinks)
     {
         if (!OperatingSystem.IsLinux())
         {
