@@ -38,6 +38,13 @@ public static class SettingsFile
     public static bool IsFault(Exception ex) => ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException;
 
     /// <summary>Null when <paramref name="value"/> is absent or a finite number within the range, else the fault naming <paramref name="what"/>.</summary>
-    public static string? OutOfRange(string what, double? value, double min, double max) =>
-        value is not { } v || (double.IsFinite(v) && v >= min && v <= max) ? null : $"{what} must be from {min} to {max}, not {v}";
+    public static string? OutOfRange(string what, double? value, double min, double max) => value switch
+    {
+        null => null,
+        { } v when !double.IsFinite(v) => $"{what} must be a finite number from {Shown(min)} to {Shown(max)} (it is too large to hold)",
+        { } v when v < min || v > max => $"{what} must be from {Shown(min)} to {Shown(max)}, not {Shown(v)}",
+        _ => null,
+    };
+
+    private static string Shown(double v) => v.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture);
 }
