@@ -174,7 +174,16 @@ public static class App
         {
             LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
         };
-        SceneCatalog.RegisterAll(runtime, framework);
+        // Opened on the store's own thread; a pending write is finished (at most 2 s) when this is disposed, after
+        // the frame loop has ended and every match has had its quit moment.
+        using var records = Records.SqliteRecordStore.Open(new Records.RecordStoreOptions
+        {
+            DataDir = runtime.DataDir,
+            Log = runtime.Log,
+            SecondInstance = runtime.SharesDataFolder,
+            ReplaysKept = RecordSettings.Load(runtime.DataDir, runtime.Log).ReplaysKept,
+        });
+        SceneCatalog.RegisterAll(runtime, framework, records);
         // raylib kills the process without a display, so nothing touches the window before the check has said yes.
         // What comes before this line needs no display and is built while the check runs; the check's connection
         // stays open until the window is (the host takes it over).

@@ -53,6 +53,12 @@ public class WGameManager : Component
     /// <summary>The result shown, once the match is over.</summary>
     public string? Result { get; private set; }
 
+    /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
+    public MatchEnd? EndedBy { get; private set; }
+
+    /// <summary>The seat whose turn it was when the match ended (<see cref="MatchSeats"/>): the one who lost.</summary>
+    public int? LoserSeat { get; private set; }
+
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
     public void ChangePlayer(WState.EPlayMode pMode, WState.PlayerAutority pAutority)
@@ -95,6 +101,7 @@ public class WGameManager : Component
     /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
     public void GameOver()
     {
+        NoteEnd(MatchEnd.TowerFell);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -113,6 +120,7 @@ public class WGameManager : Component
     /// <summary>The current holder's turn timer ran out.</summary>
     public void TimeOver()
     {
+        NoteEnd(MatchEnd.TimeRanOut);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -242,6 +250,14 @@ public class WGameManager : Component
             return;
         panel.Show();
         panel.SetMessage(MsgSelect);
+    }
+
+    private void NoteEnd(MatchEnd end)
+    {
+        if (isOver)
+            return;
+        EndedBy = end;
+        LoserSeat = MatchSeats.Of(WState.playerAutority);
     }
 
     private void EndWith(string text, int? panelToClose)
