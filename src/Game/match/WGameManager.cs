@@ -193,7 +193,7 @@ public class WGameManager : Component
         collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
     }
 
-    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template.</summary>
+    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template or a refused one.</summary>
     private Template? LoadTemplate()
     {
         var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
@@ -204,7 +204,10 @@ public class WGameManager : Component
                 Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded; the match has no tower.");
             return template;
         }
-        Log.Warning($"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
+        // The asset store has logged why; say whether the template is missing or was there and refused.
+        Log.Warning(Assets.Exists<Template>(TemplatePath(n))
+            ? $"Block set {n} (\"{WPrefKeys.CurBlockNum}\"): template '{TemplatePath(n)}' was refused (see above); playing block set 0 instead."
+            : $"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
         template = Assets.Load<Template>(TemplatePath(0));
         if (template is null)
             Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded either; the match has no tower.");
