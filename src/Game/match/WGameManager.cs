@@ -60,7 +60,22 @@ public class WGameManager : Component
     public bool FollowsHost { get; set; }
 
     /// <summary>Ends the match with a result decided elsewhere: the host's verdict, a forfeit or a lost connection.</summary>
-    public void EndOnline(string text) => EndWith(text, null);
+    /// <param name="end">How it ended and who lost, when this side knows (a forfeit or a player who left).</param>
+    public void EndOnline(string text, (MatchEnd How, int LoserSeat)? end = null)
+    {
+        if (end is { } e && !isOver)
+        {
+            EndedBy = e.How;
+            LoserSeat = e.LoserSeat;
+        }
+        EndWith(text, null);
+    }
+
+    /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
+    public MatchEnd? EndedBy { get; private set; }
+
+    /// <summary>The seat whose turn it was when the match ended (<see cref="MatchSeats"/>): the one who lost.</summary>
+    public int? LoserSeat { get; private set; }
 
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
@@ -106,6 +121,7 @@ public class WGameManager : Component
     {
         if (FollowsHost)
             return;
+        NoteEnd(MatchEnd.TowerFell);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -126,6 +142,7 @@ public class WGameManager : Component
     {
         if (FollowsHost)
             return;
+        NoteEnd(MatchEnd.TimeRanOut);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -198,7 +215,7 @@ public class WGameManager : Component
         collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
     }
 
-    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template.</summary>
+    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template or a refused one.</summary>
     private Template? LoadTemplate()
     {
         var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
@@ -209,7 +226,10 @@ public class WGameManager : Component
                 Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded; the match has no tower.");
             return template;
         }
-        Log.Warning($"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
+        // The asset store has logged why; say whether the template is missing or was there and refused.
+        Log.Warning(Assets.Exists<Template>(TemplatePath(n))
+            ? $"Block set {n} (\"{WPrefKeys.CurBlockNum}\"): template '{TemplatePath(n)}' was refused (see above); playing block set 0 instead."
+            : $"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
         template = Assets.Load<Template>(TemplatePath(0));
         if (template is null)
             Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded either; the match has no tower.");
@@ -252,6 +272,14 @@ public class WGameManager : Component
             return;
         panel.Show();
         panel.SetMessage(MsgSelect);
+    }
+
+    private void NoteEnd(MatchEnd end)
+    {
+        if (isOver)
+            return;
+        EndedBy = end;
+        LoserSeat = MatchSeats.Of(WState.playerAutority);
     }
 
     private void EndWith(string text, int? panelToClose)

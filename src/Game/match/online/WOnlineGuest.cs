@@ -151,7 +151,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (manager is null || manager.IsOver)
             return;
         manager.Panel(1)?.SetMessage(status);
-        manager.EndOnline("Winner : Player2");
+        manager.EndOnline("Winner : Player2", (MatchEnd.LeftEarly, 0));
     }
 
     private string? TakeSnapshot(byte[] payload)

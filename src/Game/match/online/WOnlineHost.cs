@@ -181,7 +181,7 @@ public class WOnlineHost : Component, IOnlineMatch
                 if (!IsOver)
                 {
                     Log.Info("Online: the other player forfeits.");
-                    manager!.EndOnline("Winner : Player1");
+                    manager!.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
                 }
                 return null;
             default:
@@ -194,7 +194,7 @@ public class WOnlineHost : Component, IOnlineMatch
         if (manager is null || manager.IsOver)
             return;
         manager.Panel(0)?.SetMessage(status);
-        manager.EndOnline("Winner : Player1");
+        manager.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
     }
 
     private static int Seat(WState.PlayerAutority authority) => authority == WState.PlayerAutority.eShot_2p ? 1 : 0;
