@@ -77,7 +77,7 @@ public class WAutoPlayer : Component
         {
             var block = child.SceneObject;
             var info = block.GetComponent<WBlock>();
-            if (info is not null && info.floor > 1 && info.floor < floors && block.CompareTag("Draggable") && !block.IsDestroyRequested)
+            if (info is not null && info.floor > 1 && info.floor < floors && block.CompareTag("Draggable") && !block.IsDestroyRequested && block.ActiveSelf)
                 candidates.Add(block);
         }
         if (candidates.Count == 0)

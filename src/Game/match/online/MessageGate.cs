@@ -1,14 +1,20 @@
 using Engine;
 
 /// <summary>
-/// Guards one peer's messages: a budget of messages a second (a token bucket), and a count of bad ones. Each kind
-/// of fault is logged the first time only; once <see cref="MaxBad"/> bad messages have come, the peer is to be
+/// Guards one peer's messages: a budget of messages a second (a token bucket), and a score of bad ones that wears off
+/// at <see cref="BadForgivenPerSecond"/> (a late drag after the turn ended now and then is a race, not an attack).
+/// Each kind of fault is logged the first time only; once the score reaches <see cref="MaxBad"/>, the peer is to be
 /// dropped. Call on the frame loop.
 /// </summary>
 public sealed class MessageGate(DevLog log, string peerName)
 {
-    /// <summary>Bad messages taken before the peer is dropped.</summary>
+    /// <summary>Bad messages taken (less what has worn off) before the peer is dropped.</summary>
     public const int MaxBad = 20;
+
+    /// <summary>How many bad messages a second wear off.</summary>
+    public const float BadForgivenPerSecond = 1f;
+
+    private float badScore;
 
     /// <summary>Messages a second a peer may send on average (a snapshot ack and a drag target every frame fit well inside).</summary>
     public const float RatePerSecond = 240f;
@@ -19,13 +25,19 @@ public sealed class MessageGate(DevLog log, string peerName)
     private readonly HashSet<string> logged = [];
     private float tokens = Burst;
 
+    /// <summary>Bad messages so far.</summary>
     public int BadCount { get; private set; }
 
     /// <summary>The peer has sent too many bad messages.</summary>
-    public bool ShouldDrop => BadCount >= MaxBad;
+    public bool ShouldDrop => badScore >= MaxBad;
 
-    /// <summary>Refills the budget for <paramref name="seconds"/> of wall time.</summary>
-    public void Refill(float seconds) => tokens = MathF.Min(Burst, tokens + RatePerSecond * MathF.Max(0f, seconds));
+    /// <summary>Refills the budget, and lets bad messages wear off, for <paramref name="seconds"/> of wall time.</summary>
+    public void Refill(float seconds)
+    {
+        seconds = MathF.Max(0f, seconds);
+        tokens = MathF.Min(Burst, tokens + RatePerSecond * seconds);
+        badScore = MathF.Max(0f, badScore - BadForgivenPerSecond * seconds);
+    }
 
     /// <summary>Spends one message of the budget; false (and counted as bad) when it is spent.</summary>
     public bool Admit()
@@ -43,6 +55,7 @@ public sealed class MessageGate(DevLog log, string peerName)
     public void Bad(string kind, string detail)
     {
         BadCount++;
+        badScore++;
         if (logged.Add(kind))
             log.Warning($"Online: dropped a bad message from {peerName} ({kind}: {detail}); further ones of this kind are dropped silently.");
     }

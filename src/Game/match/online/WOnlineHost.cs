@@ -129,6 +129,8 @@ public class WOnlineHost : Component, IOnlineMatch
             if (text != panelTexts[seat])
             {
                 panelTexts[seat] = text;
+                if (text == WCollisionCheck.MsgWait)
+                    Log.Info("Online: a block is down; the tower is being judged.");
                 session!.Send(MatchMessage.PanelText(seat, text), NetDelivery.Reliable);
             }
             var pick = PickOf(seat);

@@ -137,8 +137,9 @@ public class WOnlineSession : Component
         if (gate is null)
             return;
         gate.Bad(kind, detail);
-        if (gate.ShouldDrop && Peer >= 0)
+        if (gate.ShouldDrop && Peer >= 0 && !dropping)
         {
+            dropping = true;
             Log.Warning($"Online: {MessageGate.MaxBad} bad messages from the other side; disconnecting it.");
             transport?.Disconnect(Peer, "too many malformed or out-of-turn messages");
         }
@@ -147,6 +148,7 @@ public class WOnlineSession : Component
     /// <summary>Ends the session here (cancel, forfeit, leaving the match), telling the other side why.</summary>
     public void Close(string reason)
     {
+        closing = true;
         if (Peer >= 0)
             transport?.Disconnect(Peer, reason);
         transport?.Poll();
@@ -184,6 +186,8 @@ public class WOnlineSession : Component
     public const string TowerFile = "online-tower.snap";
 
     private float overFor;
+    private bool closing;
+    private bool dropping;
     private bool towerWritten;
 
     private void WriteTower()
@@ -260,7 +264,8 @@ public class WOnlineSession : Component
             _ => "Connection lost",
         };
         Log.Info($"Online: {Status}{(end.Reason.Length > 0 && end.Kind != NetDisconnectKind.Refused && end.Kind != NetDisconnectKind.Failed ? $" ({end.Reason})" : "")}.");
-        if (end.Kind == NetDisconnectKind.Closed)
+        // Closed here on purpose (cancel, leaving): the one closing moves on by itself.
+        if (closing)
             return;
         if (wasPlaying)
             Match?.ConnectionLost(Status);
@@ -278,7 +283,7 @@ public class WOnlineSession : Component
         }
         if (State == OnlineState.Ended)
         {
-            if (Match is not null)
+            if (Match is not null || matchRequested)
                 WSceneRequest.Load(this, SceneType.Robby);
             Destroy(SceneObject);
         }
@@ -334,8 +339,11 @@ public class WOnlineSession : Component
     /// <summary>The host's start message, on the guest.</summary>
     public MatchMessage? StartInfo { get; private set; }
 
+    private bool matchRequested;
+
     private void LoadMatch()
     {
+        matchRequested = true;
         WState.playMode = WState.EPlayMode.e1Pvs2P;
         WSceneRequest.Load(this, SceneType.Game);
     }
