@@ -57,6 +57,7 @@ public static class RobbyScene
         }
 
         CaptionButton(root, "Btn_Start", "시작", "START", Accent, Anchor.Bottom, new Vector2(0, 80), new Vector2(320, 96), fontSize: 44f);
+        CaptionButton(root, "Btn_Records", "기록", "Records", new Color(0.85f, 0.9f, 1f), Anchor.BottomRight, new Vector2(-150, 80), new Vector2(220, 80), () => WSceneRequest.Load(RecordsScene.Name));
         CaptionButton(root, "Btn_Next", "테마", "Theme", new Color(0.85f, 0.9f, 1f), Anchor.BottomLeft, new Vector2(150, 80), new Vector2(220, 80), icon: UiSprites + "theme", iconTint: Color.White);
 
         // Sound: the button flips the switch; the two toggles set it directly.
