@@ -184,6 +184,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Fixed steps run since the runtime started.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// After each fixed step that moved anything, once transforms have the new poses and before trigger callbacks;
+    /// skipped steps (nothing awake) raise nothing. Raised on the frame loop.
+    /// </summary>
+    public event Action? Stepped;
+
     /// <summary>Wall time spent inside Jitter2's steps since the runtime started: how much of a run is the simulation itself.</summary>
     public TimeSpan SolverTime => Stopwatch.GetElapsedTime(0, solverTicks);
 
@@ -313,6 +319,7 @@ public sealed class PhysicsWorld : IDisposable
                 ours.PushToTransform();
         }
         awakeBodies = moving;
+        Stepped?.Invoke();
         DispatchTriggers();
     }
 

@@ -89,6 +89,7 @@ public static class GameScene
             s.player1 = player1.GetComponent<WBlockDrag>();
             s.player2 = player2.GetComponent<WBlockDrag>();
         });
+        managerObj.AddComponent<MatchRecorder>(r => r.gManager = manager);
         managerObj.AddComponent<WFirstView>(v =>
         {
             v.manager = manager;
