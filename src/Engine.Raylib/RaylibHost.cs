@@ -34,10 +34,14 @@ public sealed class RaylibHost
     /// </summary>
     public RaylibHost(Runtime runtime, WindowOptions options, DisplayCheck.ScreenProbe? checkedDisplay = null)
     {
+        runtime.Assets.AddLibraryFolder(FilesFolder);
         Runtime = runtime;
         Options = options;
         this.checkedDisplay = checkedDisplay;
     }
+
+    /// <summary>The backend's own files (the UI fonts), copied beside the binaries of every app that references it.</summary>
+    public static string FilesFolder => Path.Combine(AppContext.BaseDirectory, "lib-assets", "Engine.Raylib");
 
     public Runtime Runtime { get; }
 
