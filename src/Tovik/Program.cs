@@ -116,6 +116,9 @@ public sealed class AppSettings
 
 public static class App
 {
+    /// <summary>The app's name: its window title and house ads, and its files ("tovik.log", "tovik.lock").</summary>
+    public const string AppName = "Tovik";
+
     /// <summary>Frames drawn before a screenshot when only --screenshot is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -124,10 +127,12 @@ public static class App
     {
         if (settings.Headless)
             displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-        StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
-        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
+        var dataDir = new RuntimeOptions { AppName = AppName, DataDir = settings.DataDir }.DataDirOrDefault;
+        StartJitProfile(dataDir);
+        var ads = AdSettingsFile.Load(dataDir, out var adsWarning);
         using var runtime = new Runtime(new RuntimeOptions
         {
+            AppName = AppName,
             DataDir = settings.DataDir,
             Language = settings.Language,
             Offline = settings.Offline,

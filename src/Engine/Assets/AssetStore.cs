@@ -4,7 +4,7 @@ using Engine.Storage;
 namespace Engine.Assets;
 
 /// <summary>
-/// Files under the assets folder, loaded by path without extension ("TovikBlockSet/TovikBlockSet_3") and
+/// Files under the assets folder, loaded by path without extension ("Towers/Tower_3") and
 /// cached by path and type. Each asset type has a loader that knows its file extensions; other layers
 /// register loaders for their own types (textures, sounds, fonts).
 ///

@@ -2,8 +2,8 @@ namespace Engine.Storage;
 
 /// <summary>
 /// An advisory lock on the data folder, so that two instances started on one folder never write the same files.
-/// The first instance holds "tovik.lock" and owns the preference file and "tovik.log"; a later one takes the next
-/// free "tovik-N.lock" and writes "tovik-N.log". The lock is a record lock on the open file, so it goes with the
+/// The first instance holds "NAME.lock" and owns the preference file and "NAME.log" (NAME: the app's
+/// <see cref="RuntimeOptions.FileStem"/>); a later one takes the next free "NAME-N.lock" and writes "NAME-N.log". The lock is a record lock on the open file, so it goes with the
 /// process however the process ends, and it binds other processes only: runtimes inside one process do not see it.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
@@ -13,8 +13,11 @@ public sealed class DataFolderLock : IDisposable
 
     private FileStream? stream;
 
-    private DataFolderLock(int slot, FileStream? stream)
+    private readonly string stem;
+
+    private DataFolderLock(int slot, FileStream? stream, string stem)
     {
+        this.stem = stem;
         Slot = slot;
         this.stream = stream;
     }
@@ -23,13 +26,13 @@ public sealed class DataFolderLock : IDisposable
     public int Slot { get; }
 
     /// <summary>The log file of this instance's slot.</summary>
-    public string LogFileName => Slot == 1 ? "tovik.log" : $"tovik-{Slot}.log";
+    public string LogFileName => Slot == 1 ? $"{stem}.log" : $"{stem}-{Slot}.log";
 
     /// <summary>
     /// Takes the first free slot. A folder where no lock file can be made (read-only, missing) counts as owned:
     /// the instance will find out what it can write when it writes.
     /// </summary>
-    public static DataFolderLock Acquire(string dataDir)
+    public static DataFolderLock Acquire(string dataDir, string fileStem)
     {
         try
         {
@@ -37,11 +40,11 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return new DataFolderLock(1, null);
+            return new DataFolderLock(1, null, fileStem);
         }
         for (var slot = 1; slot <= MaxSlots; slot++)
         {
-            var path = Path.Combine(dataDir, slot == 1 ? "tovik.lock" : $"tovik-{slot}.lock");
+            var path = Path.Combine(dataDir, slot == 1 ? $"{fileStem}.lock" : $"{fileStem}-{slot}.lock");
             FileStream? stream = null;
             try
             {
@@ -49,12 +52,12 @@ public sealed class DataFolderLock : IDisposable
                 stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
                 if (!OperatingSystem.IsMacOS())
                     stream.Lock(0, 1);
-                return new DataFolderLock(slot, stream);
+                return new DataFolderLock(slot, stream, fileStem);
             }
             catch (UnauthorizedAccessException) when (slot == 1)
             {
                 stream?.Dispose();
-                return new DataFolderLock(1, null);
+                return new DataFolderLock(1, null, fileStem);
             }
             catch (IOException)
             {
@@ -64,10 +67,10 @@ public sealed class DataFolderLock : IDisposable
             catch (PlatformNotSupportedException)
             {
                 stream?.Dispose();
-                return new DataFolderLock(1, null);
+                return new DataFolderLock(1, null, fileStem);
             }
         }
-        return new DataFolderLock(MaxSlots + 1, null);
+        return new DataFolderLock(MaxSlots + 1, null, fileStem);
     }
 
     public void Dispose()
