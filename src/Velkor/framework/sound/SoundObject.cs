@@ -149,9 +149,11 @@ public class SoundObject : Component
 
     private IEnumerator Wait(float seconds) => isUnscaledTime ? WaitReal(seconds) : WaitScaled(seconds);
 
+    /// <summary>Seconds of real time; no delay starts the sound in the frame it was asked for.</summary>
     private static IEnumerator WaitReal(float seconds)
     {
-        yield return new WaitUnscaledSeconds(seconds);
+        if (seconds > 0f)
+            yield return new WaitUnscaledSeconds(seconds);
     }
 
     /// <summary>Seconds of scaled game time; while time stands still nothing elapses, and even a zero wait holds.</summary>
