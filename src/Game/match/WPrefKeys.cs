@@ -28,6 +28,12 @@ public static class WPrefKeys
     /// <summary>Integer 0 to 100: the sound effects' volume (absent reads as 100).</summary>
     public const string EffectsVolume = "EffectsVolume";
 
+    /// <summary>Integer: 1 when picking a block glides the camera onto it, 0 when not (absent reads as 1).</summary>
+    public const string CameraGlide = "CameraGlide";
+
+    /// <summary>Integer: 1 once the first match's controls card was dismissed.</summary>
+    public const string ControlsSeen = "ControlsSeen";
+
     public const string SoundOnValue = "On";
 
     public const string SoundOffValue = "Off";
