@@ -28,6 +28,7 @@ public static class CreateBlock2Scene
     {
         _ = scene;
         var camera = BuildRoom(runtime);
+        runtime.CreateObject("Music").AddComponent<WMusicCue>(m => m.track = WSounds.LobbyMusic);
 
         // The template preview turns slowly on its pedestal.
         var turntable = runtime.CreateObject("PreviewTurntable");
