@@ -66,13 +66,13 @@ public static class FuzzHarness
             case 0:
                 return new(index, "Truncation", sample[..random.Next(sample.Length)], sample, sample);
             case 1:
-            {
-                var bytes = (byte[])sample.Clone();
-                var count = 1 + random.Next(8);
-                for (var k = 0; k < count && bytes.Length > 0; k++)
-                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                return new(index, "Garbage", bytes, sample, sample);
-            }
+                {
+                    var bytes = (byte[])sample.Clone();
+                    var count = 1 + random.Next(8);
+                    for (var k = 0; k < count && bytes.Length > 0; k++)
+                        bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    return new(index, "Garbage", bytes, sample, sample);
+                }
             case 2:
                 return new(index, "NotUtf8", InsertInText(sample, NotUtf8[random.Next(NotUtf8.Length)], random), sample, sample);
         }
