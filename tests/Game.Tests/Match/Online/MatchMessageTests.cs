@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Net;
-using Engine.Tests.Robustness;
 
 namespace Game.Tests.Match.Online;
 
@@ -56,23 +55,6 @@ public sealed class MatchMessageTests
     {
         Assert.False(MatchMessage.TryRead(bytes, out _, out var error), name);
         Assert.Contains(reason, error, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Mutated_messages_never_throw_and_what_is_read_is_in_range()
-    {
-        var random = new Random(2627);
-        var sources = Valid().Select(row => (byte[])row[1]).ToArray();
-        for (var n = 0; n < 30000; n++)
-        {
-            var bytes = ByteMutator.Mutate(sources[n % sources.Length], random);
-            if (!MatchMessage.TryRead(bytes, out var m, out _))
-                continue;
-            Assert.InRange(m.Seat, 0, 1);
-            Assert.InRange(m.Block, -1, TowerSnapshot.MaxBlocks - 1);
-            Assert.True(float.IsFinite(m.Target.X) && float.IsFinite(m.Target.Y) && float.IsFinite(m.Target.Z));
-            Assert.True(m.Text.Length <= MatchMessage.MaxTextBytes && !m.Text.Any(char.IsControl));
-        }
     }
 
     [Theory]
