@@ -86,6 +86,11 @@ public static class GameScene
             m.aC = runtime.Assets.Load<AudioClip>(MusicClip);
             m.aS = music;
         });
+        managerObj.AddComponent<WBlockKeys>(k =>
+        {
+            k.hands = [player1.GetComponent<WBlockDrag>(), player2.GetComponent<WBlockDrag>()];
+            k.manager = manager;
+        });
         managerObj.AddComponent<WMatchSounds>(s =>
         {
             s.manager = manager;
