@@ -27,11 +27,24 @@ internal sealed class UiFonts : IDisposable
     private readonly List<int[]> batches = new();
     private readonly Dictionary<int, int> batchOf = new();
     private readonly List<int> pending = new();
+    // The same as a set: a text of tens of thousands of new characters must not cost a scan of the list for each.
+    private readonly HashSet<int> pendingSet = new();
     private readonly Dictionary<(bool Bold, int Size, int Batch), Font> atlases = new();
     // Advances in ems, read from the fonts' glyph data at MetricsSize; they hold whatever batch a character is in.
     private readonly Dictionary<(bool Bold, int Codepoint), float> ems = new();
     private readonly byte[]?[] fontData = new byte[]?[2];
     private bool reported;
+    private bool fullReported;
+
+    /// <summary>
+    /// Most distinct characters the atlases hold. Text beyond it (a fetched table whose labels hold tens of
+    /// thousands of distinct characters) draws the fallback glyph, so that memory and each atlas stay bounded; the
+    /// game's own texts, a few hundred characters noted as they are first shown, stay far below it.
+    /// </summary>
+    internal const int MaxCharacters = 8192;
+
+    /// <summary>Distinct characters noted so far (drawable or about to be).</summary>
+    internal int CharacterCount => batchOf.Count + pendingSet.Count;
 
     public const string RegularFile = "fonts/NanumGothic.ttf";
     public const string BoldFile = "fonts/NanumGothicBold.ttf";
@@ -48,9 +61,9 @@ internal sealed class UiFonts : IDisposable
         this.boldPath = boldPath;
         this.log = log;
         for (var c = 32; c < 127; c++)
-            pending.Add(c);
+            Pend(c);
         foreach (var c in "·•…×°←→↑↓©")
-            pending.Add(c);
+            Pend(c);
         Commit();
     }
 
@@ -64,13 +77,27 @@ internal sealed class UiFonts : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
-            if (cp >= 32 && !batchOf.ContainsKey(cp) && !pending.Contains(cp))
+            if (cp < 32 || batchOf.ContainsKey(cp) || pendingSet.Contains(cp))
+                continue;
+            if (CharacterCount >= MaxCharacters)
             {
-                pending.Add(cp);
-                grew = true;
+                if (!fullReported)
+                {
+                    fullReported = true;
+                    log.Warning($"UI fonts: more than {MaxCharacters} distinct characters shown; further ones are drawn as '?'.");
+                }
+                continue;
             }
+            Pend(cp);
+            grew = true;
         }
         return grew;
+    }
+
+    private void Pend(int codepoint)
+    {
+        if (pendingSet.Add(codepoint))
+            pending.Add(codepoint);
     }
 
     /// <summary>Makes the noted characters drawable: a new batch, or one merged set once there are many batches.</summary>
@@ -87,6 +114,7 @@ internal sealed class UiFonts : IDisposable
         }
         var batch = pending.Distinct().Order().ToArray();
         pending.Clear();
+        pendingSet.Clear();
         foreach (var cp in batch)
             batchOf[cp] = batches.Count;
         batches.Add(batch);
