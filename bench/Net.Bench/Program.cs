@@ -24,7 +24,7 @@ var assets = Path.Combine(RepoPaths.FindRoot(AppContext.BaseDirectory) ?? RepoPa
 WState.ResetForLaunch();
 var data = Path.Combine(Path.GetTempPath(), "tovik-netbench-" + Guid.NewGuid().ToString("N"));
 using var runtime = new Runtime(new RuntimeOptions { DataDir = data, AssetsDir = assets, LogToStandardError = false, LogToFile = false, Language = "English" });
-runtime.Net = new LiteNetTransports();
+runtime.Net = new LiteNetTransports(WOnlineSession.DefaultConnectionKey);
 GameScenes.RegisterAll(runtime);
 runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, tower);
 runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);

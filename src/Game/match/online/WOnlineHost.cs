@@ -195,6 +195,13 @@ public class WOnlineHost : Component, IOnlineMatch
         }
     }
 
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    protected override void OnDestroy()
+    {
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+            session.Close("the other player left the match");
+    }
+
     public void ConnectionLost(string status)
     {
         if (manager is null || manager.IsOver)
