@@ -115,6 +115,7 @@ public static class GameScene
         foreach (var panel in ui.Panels)
             panel.gManager = manager;
         ui.Option.gManager = manager;
+        OnlineMatch.Attach(runtime, managerObj, manager, player1, player2, collCheck);
     }
 
     internal static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
