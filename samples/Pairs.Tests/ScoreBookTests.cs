@@ -1,5 +1,5 @@
-using Pairs;
 using Engine.Tests;
+using Pairs;
 
 namespace Pairs.Tests;
 
