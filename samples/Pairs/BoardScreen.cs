@@ -43,7 +43,7 @@ public static class BoardScreen
             var back = ui.Box("Card" + i, grid.Transform, x, y, Look.CardWidth, Look.CardHeight, Look.CardBack, Look.CardRadius, shadow: 10);
             back.OutlineWidth = 4;
             back.OutlineColor = Look.CardBackEdge;
-            var face = ui.Label("Face", back.Transform, 0, 0, Look.CardWidth, Look.CardHeight, "", 84, TextAnchor.MiddleCenter, bold: true);
+            var face = ui.Label("Face", back.Transform, 0, 0, Look.CardWidth, Look.CardHeight, "", 76, TextAnchor.MiddleCenter, bold: true);
             var button = back.SceneObject.AddComponent<Button>();
             button.Colors = Look.Controls;
             var card = back.SceneObject.AddComponent<CardView>();

@@ -30,9 +30,9 @@ public static class Look
         ("3", Color.FromBytes(60, 60, 60)),
     ];
 
-    public const float CardWidth = 150;
-    public const float CardHeight = 190;
-    public const float CardGap = 24;
+    public const float CardWidth = 136;
+    public const float CardHeight = 168;
+    public const float CardGap = 22;
     public const float CardRadius = 16;
 
     /// <summary>Buttons rest slightly dimmed and light up under the pointer.</summary>
