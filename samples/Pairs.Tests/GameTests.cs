@@ -81,7 +81,17 @@ public class GameTests
         var round = board.Round!;
         var made = board.Sparks!.dic_pool[BoardScreen.SparkTag].ToHashSet();
         Assert.Equal(BoardScreen.Sparks, made.Count);
-        var shown = new HashSet<Engine.SceneObject>();
+
+        var partner = round.PartnerOf(0);
+        board.Turn(0);
+        board.Turn(partner);
+        world.Step();
+        var lit = made.Where(s => s.ActiveSelf).Select(s => Middle(s.GetComponent<RectTransform>()!)).ToList();
+        Assert.Equal(2, lit.Count);
+        foreach (var card in new[] { 0, partner })
+            Assert.Contains(lit, p => System.Numerics.Vector2.Distance(p, Middle(board.Cards[card].GetComponent<RectTransform>()!)) < 1);
+
+        var shown = made.Where(s => s.ActiveSelf).ToHashSet();
         for (var card = 0; card < round.CardCount; card++)
         {
             if (round.IsDone(card))
@@ -92,9 +102,18 @@ public class GameTests
             foreach (var spark in made.Where(s => s.ActiveSelf))
                 shown.Add(spark);
         }
+        // Twelve effects from four copies: each copy handed out again, none made anew.
         Assert.Equal(made, shown);
         Assert.Equal(BoardScreen.Sparks, board.Sparks.dic_pool[BoardScreen.SparkTag].Count);
         world.StepUntil(() => made.All(s => !s.ActiveSelf), frames: 200);
+    }
+
+    private static System.Numerics.Vector2 Middle(RectTransform rt)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var m = (corners[0] + corners[2]) / 2;
+        return new(m.X, m.Y);
     }
 
     [Theory]

@@ -11,8 +11,9 @@ public class ScoreBookTests
         using var world = new TestWorld(keepDataDir: true);
         var book = new ScoreBook(world.Runtime.Prefs);
         Assert.Equal(0, book.Add(new Score(9, 40)));
+        Assert.Equal(0, book.Add(new Score(7, 60)));
+        // Same moves, quicker: ahead of the one kept before it.
         Assert.Equal(0, book.Add(new Score(7, 50)));
-        Assert.Equal(1, book.Add(new Score(7, 60)));
         Assert.Equal(3, book.Add(new Score(12, 20)));
         world.Runtime.Prefs.Save();
 

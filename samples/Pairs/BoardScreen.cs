@@ -41,6 +41,9 @@ public static class BoardScreen
             var x = i % Columns * (Look.CardWidth + Look.CardGap);
             var y = i / Columns * (Look.CardHeight + Look.CardGap);
             var back = ui.Box("Card" + i, grid.Transform, x, y, Look.CardWidth, Look.CardHeight, Look.CardBack, Look.CardRadius, shadow: 10);
+            // Pivot in the middle: the card turns about its centre line.
+            back.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+            back.RectTransform.AnchoredPosition = new Vector2(x + Look.CardWidth / 2, -(y + Look.CardHeight / 2));
             back.OutlineWidth = 4;
             back.OutlineColor = Look.CardBackEdge;
             var face = ui.Label("Face", back.Transform, 0, 0, Look.CardWidth, Look.CardHeight, "", 76, TextAnchor.MiddleCenter, bold: true);
