@@ -41,13 +41,16 @@ internal static class KillTargetMatch
     {
         const int blocks = 54;
         var frames = new ReplayFrames();
+        var states = new BlockState[blocks];
         for (var b = 0; b < blocks; b++)
-            frames.AddMoved(0, b, new Vector3(b % 3, b / 3 * 0.6f, 0f), Quaternion.Identity);
+            states[b] = BlockState.From(new Vector3(b % 3, b / 3 * 0.6f, 0f), Quaternion.Identity);
+        frames.Add(new TowerSnapshot(0, (BlockState[])states.Clone()));
         var steps = 500 + random.Next(2000);
         for (var s = 1; s < steps; s += 1 + random.Next(3))
         {
             for (var k = 0; k < 8; k++)
-                frames.AddMoved(s, random.Next(blocks), new Vector3(random.NextSingle(), random.NextSingle() * 10f, random.NextSingle()), Quaternion.Identity);
+                states[random.Next(blocks)] = BlockState.From(new Vector3(random.NextSingle(), random.NextSingle() * 10f, random.NextSingle()), Quaternion.Identity);
+            frames.Add(new TowerSnapshot((uint)s, (BlockState[])states.Clone()));
         }
         var turns = Enumerable.Range(0, 4 + random.Next(30))
             .Select(i => new TurnRecord(i % 2 == 0 ? MatchSeats.First : MatchSeats.Computer, $"TovikBlock{1 + random.Next(blocks)}", 3f + random.NextSingle() * 20f, TurnEnd.HandedOn, i * 100))

@@ -11,10 +11,15 @@ public static class SampleMatches
     {
         var random = new Random(n);
         var frames = new ReplayFrames();
+        var states = new BlockState[Blocks];
         for (var b = 0; b < Blocks; b++)
-            frames.AddMoved(0, b, new Vector3(b % 3, b / 3 * 0.6f, 0f), Quaternion.Identity);
+            states[b] = BlockState.From(new Vector3(b % 3, b / 3 * 0.6f, 0f), Quaternion.Identity);
+        frames.Add(new TowerSnapshot(0, (BlockState[])states.Clone()));
         for (var s = 10; s < steps; s += 10)
-            frames.AddMoved(s, random.Next(Blocks), new Vector3(random.NextSingle(), random.NextSingle() * 10f, random.NextSingle()), Quaternion.CreateFromYawPitchRoll(random.NextSingle(), 0f, 0f));
+        {
+            states[random.Next(Blocks)] = BlockState.From(new Vector3(random.NextSingle(), random.NextSingle() * 10f, random.NextSingle()), Quaternion.CreateFromYawPitchRoll(random.NextSingle(), 0f, 0f));
+            frames.Add(new TowerSnapshot((uint)s, (BlockState[])states.Clone()));
+        }
         var began = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(n * 10);
         var match = new MatchRecord
         {

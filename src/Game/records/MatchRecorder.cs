@@ -3,26 +3,21 @@ using Engine;
 
 /// <summary>
 /// Keeps the match it sits beside: each turn (whose, the block it moved first, how long, how it ended), the
-/// result, and the replay, written at the physics rate with only the blocks that moved. At the result, or when
-/// the match is left early, it hands everything to the record store, which writes it on its own thread.
+/// result, and the replay: the tower's state in the snapshot format after every physics step that moved anything,
+/// each written against the one before, so only what moved is kept. At the result, or when the match is left
+/// early, it hands everything to the record store, which compresses and writes it on its own thread.
 /// </summary>
 public class MatchRecorder : Component
 {
-    /// <summary>A block that moved less than this since it was last written is not written again (0.1 mm).</summary>
-    public const float PositionTolerance = 1e-4f;
-
-    /// <summary>Nor one that turned less than about 0.03 degrees (1 - cos(θ/2) for θ of that size).</summary>
-    public const float RotationTolerance = 4e-8f;
-
     /// <summary>How far a block must move from its place at the turn's start to count as the turn's block.</summary>
     public const float TurnBlockDistance = 0.05f;
 
     public WGameManager? gManager;
 
     private readonly List<TurnRecord> turns = new();
-    private SceneObject[] blocks = [];
-    private BlockPose[] written = [];
-    private Vector3[] turnStart = [];
+    private SnapshotBlocks? blocks;
+    private string[] names = [];
+    private TowerSnapshot? turnStart;
     private ReplayFrames? frames;
     private IRecordStore? store;
     private long startStep;
@@ -100,23 +95,12 @@ public class MatchRecorder : Component
         beganUtc = DateTime.UtcNow;
         startTime = Time.Time;
         startStep = Physics.StepCount;
-        var list = new List<SceneObject>();
-        foreach (var child in manager.pTovik!.Transform.Children)
-        {
-            if (child.SceneObject.GetComponent<WBlock>() is not null)
-                list.Add(child.SceneObject);
-        }
-        blocks = [.. list];
-        written = new BlockPose[blocks.Length];
-        turnStart = new Vector3[blocks.Length];
-        // About two seconds of every block moving: most matches never grow the buffer.
-        frames = new ReplayFrames(blocks.Length * ReplayFrames.MovedEntryBytes * 100);
-        for (var i = 0; i < blocks.Length; i++)
-        {
-            var t = blocks[i].Transform;
-            written[i] = new BlockPose { Position = t.Position, Rotation = t.Rotation };
-            frames.AddMoved(0, i, t.Position, t.Rotation);
-        }
+        blocks = new SnapshotBlocks(manager.pTovik!.Transform);
+        names = new string[blocks.Count];
+        for (var i = 0; i < blocks.Count; i++)
+            names[i] = blocks[i]?.Name ?? "";
+        frames = new ReplayFrames(256 * 1024);
+        frames.Add(blocks.Capture(0));
         Physics.Stepped += OnStepped;
         OpenTurn(MatchSeats.Of(WState.playerAutority));
     }
@@ -125,32 +109,19 @@ public class MatchRecorder : Component
     private void OnStepped()
     {
         var step = (int)(Physics.StepCount - startStep);
-        if (finished || frames is null || step <= 0)
+        if (finished || frames is null || blocks is null || step <= frames.LastStep)
             return;
-        for (var i = 0; i < blocks.Length; i++)
+        var state = blocks.Capture((uint)step, frames.Last);
+        if (!frames.Add(state) || turnBlock >= 0 || turnStart is null)
+            return;
+        for (var i = 0; i < state.Count; i++)
         {
-            ref var last = ref written[i];
-            if (last.Removed)
-                continue;
-            var block = blocks[i];
-            if (!Alive(block) || block.IsDestroyRequested)
+            if (Vector3.DistanceSquared(state.Blocks[i].Position, turnStart.Blocks[i].Position) > TurnBlockDistance * TurnBlockDistance
+                || state.Blocks[i].Present != turnStart.Blocks[i].Present)
             {
-                last.Removed = true;
-                frames.AddRemoved(step, i);
-                continue;
-            }
-            var t = block.Transform;
-            var position = t.Position;
-            var rotation = t.Rotation;
-            if (Vector3.DistanceSquared(position, last.Position) > PositionTolerance * PositionTolerance
-                || 1f - MathF.Abs(Quaternion.Dot(rotation, last.Rotation)) > RotationTolerance)
-            {
-                last.Position = position;
-                last.Rotation = rotation;
-                frames.AddMoved(step, i, position, rotation);
-            }
-            if (turnBlock < 0 && Vector3.DistanceSquared(position, turnStart[i]) > TurnBlockDistance * TurnBlockDistance)
                 turnBlock = i;
+                break;
+            }
         }
     }
 
@@ -162,15 +133,14 @@ public class MatchRecorder : Component
         turnStep = (int)(Physics.StepCount - startStep);
         turnTime = Time.Time;
         turnBlock = -1;
-        for (var i = 0; i < blocks.Length; i++)
-            turnStart[i] = written[i].Position;
+        turnStart = frames?.Last;
     }
 
     private void CloseTurn(TurnEnd end)
     {
         if (seat is not { } s)
             return;
-        var block = turnBlock >= 0 ? blocks[turnBlock].Name : null;
+        var block = turnBlock >= 0 ? names[turnBlock] : null;
         turns.Add(new TurnRecord(s, block, (float)(Time.Time - turnTime), end, turnStep));
         seat = null;
     }
@@ -186,31 +156,16 @@ public class MatchRecorder : Component
             MatchEnd.TimeRanOut => TurnEnd.TimeRanOut,
             _ => TurnEnd.LeftEarly,
         });
-        var steps = Math.Max(1, (int)(Physics.StepCount - startStep));
-        steps = Math.Max(steps, frames!.LastStep);
-        // The last frame puts every block exactly where the match left it, below the tolerance too.
+        // The last state puts every block where the match left it (a fallen block marked gone).
+        var steps = Math.Max(frames!.LastStep + 1, (int)(Physics.StepCount - startStep));
+        var tower = blocks!;
+        frames.Add(tower.Capture((uint)steps, frames.Last));
         var height = 0f;
         var baseY = manager is not null && Alive(manager.pTovik) ? manager.pTovik.Transform.Position.Y : 0f;
-        for (var i = 0; i < blocks.Length; i++)
+        for (var i = 0; i < tower.Count; i++)
         {
-            ref var last = ref written[i];
-            if (last.Removed)
-                continue;
-            var block = blocks[i];
-            if (!Alive(block) || block.IsDestroyRequested)
-            {
-                last.Removed = true;
-                frames.AddRemoved(steps, i);
-                continue;
-            }
-            var t = block.Transform;
-            if (t.Position != last.Position || t.Rotation != last.Rotation)
-            {
-                last.Position = t.Position;
-                last.Rotation = t.Rotation;
-                frames.AddMoved(steps, i, t.Position, t.Rotation);
-            }
-            height = MathF.Max(height, t.Position.Y + t.LossyScale.Y * 0.5f - baseY);
+            if (tower[i] is { } block)
+                height = MathF.Max(height, block.Transform.Position.Y + block.Transform.LossyScale.Y * 0.5f - baseY);
         }
 
         var mode = MatchModes.Of(WState.playMode);
@@ -235,7 +190,7 @@ public class MatchRecorder : Component
             FinalHeight = height,
         };
         Kept = record;
-        KeptReplay = new Replay(record, [.. blocks.Select(b => b.Name)], frames, steps);
+        KeptReplay = new Replay(record, names, frames, steps);
         store?.Keep(record, KeptReplay);
     }
 }

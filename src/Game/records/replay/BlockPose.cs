@@ -1,6 +1,6 @@
 using System.Numerics;
 
-/// <summary>Where one block is at one physics step of a replay; a removed block has fallen off the board.</summary>
+/// <summary>Where one block is at one step of a replay; a removed block has fallen off the board.</summary>
 public struct BlockPose
 {
     public Vector3 Position;

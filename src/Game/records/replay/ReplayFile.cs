@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -24,8 +23,8 @@ public static class ReplayFile
 
     public const int MaxDescriptionBytes = 1024 * 1024;
 
-    /// <summary>Most blocks: three to a floor on the tallest template, with room.</summary>
-    public const int MaxBlocks = 3 * WBlockSet.MaxFloors + 60;
+    /// <summary>Most blocks: as many as a snapshot can carry.</summary>
+    public const int MaxBlocks = TowerSnapshot.MaxBlocks;
 
     /// <summary>Most steps: two hours at the physics rate.</summary>
     public const int MaxSteps = 2 * 60 * 60 * 50;
@@ -33,9 +32,6 @@ public static class ReplayFile
     public const int MaxTurns = 10_000;
 
     public const int MaxText = 200;
-
-    /// <summary>Poses further than this from the room's centre are not a tower's.</summary>
-    public const float MaxCoordinate = 10_000f;
 
     private const int HeaderBytes = 16;
 
@@ -93,7 +89,7 @@ public static class ReplayFile
         var frameBytes = body.AsSpan(4 + descriptionLength).ToArray();
         var (match, blocks) = Check(description);
         var last = CheckFrames(frameBytes, blocks.Count, description.Steps);
-        return new Replay(match, blocks, ReplayFrames.FromBytes(frameBytes, last), description.Steps);
+        return new Replay(match, blocks, ReplayFrames.FromChecked(frameBytes, last), description.Steps);
     }
 
     private static byte[] Inflate(ReadOnlySpan<byte> compressed, int bodyLength)
@@ -198,72 +194,32 @@ public static class ReplayFile
         return text;
     }
 
-    /// <summary>Walks every frame once: steps in order and in range, indices known, numbers finite, every block placed at step 0.</summary>
-    private static int CheckFrames(ReadOnlySpan<byte> frames, int blocks, int steps)
+    /// <summary>
+    /// Reads every state once: each in the snapshot format and readable against the one before, the first a full
+    /// state at step 0, steps rising and within the replay, the block count the description's.
+    /// </summary>
+    private static TowerSnapshot CheckFrames(ReadOnlySpan<byte> frames, int blocks, int steps)
     {
         var at = 0;
-        var step = -1;
-        var placed = new bool[blocks];
-        var placedCount = 0;
+        TowerSnapshot? last = null;
         while (at < frames.Length)
         {
-            if (frames.Length - at < 6)
-                throw new ReplayFormatException("its frames are cut short");
-            var delta = BinaryPrimitives.ReadInt32LittleEndian(frames[at..]);
-            var count = BinaryPrimitives.ReadUInt16LittleEndian(frames[(at + 4)..]);
-            at += 6;
-            if (step < 0 ? delta != 0 : delta < 1)
-                throw new ReplayFormatException("its frames are out of order");
-            step = step < 0 ? 0 : step + delta;
-            if (step > steps || count == 0 || count > blocks * 2)
-                throw new ReplayFormatException($"a frame at step {step} is out of range");
-            for (var i = 0; i < count; i++)
-            {
-                if (frames.Length - at < 3)
-                    throw new ReplayFormatException("its frames are cut short");
-                var block = BinaryPrimitives.ReadUInt16LittleEndian(frames[at..]);
-                var kind = frames[at + 2];
-                at += 3;
-                if (block >= blocks)
-                    throw new ReplayFormatException($"a frame names block {block} of {blocks}");
-                if (kind == ReplayFrames.Moved)
-                {
-                    if (frames.Length - at < 28)
-                        throw new ReplayFormatException("its frames are cut short");
-                    CheckPose(frames.Slice(at, 28), step);
-                    at += 28;
-                    if (step == 0 && !placed[block])
-                    {
-                        placed[block] = true;
-                        placedCount++;
-                    }
-                }
-                else if (kind != ReplayFrames.Removed)
-                {
-                    throw new ReplayFormatException($"a frame at step {step} has an unknown entry kind {kind}");
-                }
-            }
-            if (step == 0 && placedCount != blocks)
-                throw new ReplayFormatException("its first frame does not place every block");
+            var r = new WireReader(frames[at..]);
+            if (!r.VarUInt(out var length) || length == 0 || length > frames.Length - at - r.Position)
+                throw new ReplayFormatException($"a state after step {last?.Tick ?? 0} is cut short");
+            var state = frames.Slice(at + r.Position, (int)length);
+            at += r.Position + (int)length;
+            if (!SnapshotCodec.TryReadHeader(state, out var header, out var error) || !SnapshotCodec.TryRead(state, last, out var read, out error))
+                throw new ReplayFormatException($"a state after step {last?.Tick ?? 0} is not readable: {error}");
+            if (last is null ? !header.IsFull || read.Tick != 0 : read.Tick <= last.Tick)
+                throw new ReplayFormatException($"its states are out of order at step {read.Tick}");
+            if (read.Tick > steps)
+                throw new ReplayFormatException($"a state at step {read.Tick} is past its end at {steps}");
+            if (read.Count != blocks)
+                throw new ReplayFormatException($"a state has {read.Count} blocks, its description {blocks}");
+            last = read;
         }
-        if (step < 0)
-            throw new ReplayFormatException("it has no frames");
-        return step;
-    }
-
-    private static void CheckPose(ReadOnlySpan<byte> pose, int step)
-    {
-        var rotationLength = 0f;
-        for (var i = 0; i < 7; i++)
-        {
-            var v = BinaryPrimitives.ReadSingleLittleEndian(pose[(i * 4)..]);
-            if (!float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate)
-                throw new ReplayFormatException($"a pose at step {step} is not a number in range");
-            if (i >= 3)
-                rotationLength += v * v;
-        }
-        if (rotationLength < 0.81f || rotationLength > 1.21f)
-            throw new ReplayFormatException($"a rotation at step {step} is not a rotation");
+        return last ?? throw new ReplayFormatException("it has no states");
     }
 
     private static ReplayDescription Describe(Replay replay)
@@ -291,12 +247,6 @@ public static class ReplayFile
             Turns = [.. m.Turns.Select(t => new ReplayTurn { Seat = t.Seat, Block = t.Block, Seconds = t.Seconds, End = t.End, Step = t.StartStep })],
         };
     }
-
-    internal static Vector3 ReadVector(ReadOnlySpan<byte> s) =>
-        new(BinaryPrimitives.ReadSingleLittleEndian(s), BinaryPrimitives.ReadSingleLittleEndian(s[4..]), BinaryPrimitives.ReadSingleLittleEndian(s[8..]));
-
-    internal static Quaternion ReadRotation(ReadOnlySpan<byte> s) =>
-        Quaternion.Normalize(new Quaternion(ReadVector(s), BinaryPrimitives.ReadSingleLittleEndian(s[12..])));
 }
 
 /// <summary>The JSON description at the head of a replay's body.</summary>

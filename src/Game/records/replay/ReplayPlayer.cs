@@ -1,19 +1,17 @@
-using System.Buffers.Binary;
-
 /// <summary>
-/// The poses of a replay's blocks at any step. Opening walks the frames once and keeps every block's pose at
-/// evenly spaced key steps, so a seek copies the nearest key before it and applies at most one interval of frames.
+/// The poses of a replay's blocks at any step. Opening reads the states once and keeps the tower's state at evenly
+/// spaced key steps, so a seek starts from the nearest key before it and reads at most one interval of states.
 /// </summary>
 public sealed class ReplayPlayer
 {
-    /// <summary>Steps between key poses: 5 s of play.</summary>
+    /// <summary>Steps between key states: 5 s of play.</summary>
     public const int KeyInterval = 250;
 
     private readonly Replay replay;
-    private readonly List<(int Step, int Offset)> frames = new();
-    private readonly List<BlockPose[]> keys = new();
-    private readonly List<int> keyFrame = new();
+    private readonly List<(int Step, int Offset, int Length)> frames = new();
+    private readonly List<(TowerSnapshot State, int NextFrame)> keys = new();
     private readonly BlockPose[] poses;
+    private TowerSnapshot current;
     private int step = -1;
     private int nextFrame;
 
@@ -22,15 +20,16 @@ public sealed class ReplayPlayer
         this.replay = replay;
         poses = new BlockPose[replay.Blocks.Count];
         IndexFrames();
-        var walk = new BlockPose[poses.Length];
-        var f = 0;
+        var state = Read(0, null);
+        var f = 1;
         for (var key = 0; key <= replay.StepCount; key += KeyInterval)
         {
             while (f < frames.Count && frames[f].Step <= key)
-                Apply(walk, f++);
-            keys.Add((BlockPose[])walk.Clone());
-            keyFrame.Add(f);
+                state = Read(f++, state);
+            keys.Add((state, f));
         }
+        current = keys[0].State;
+        nextFrame = keys[0].NextFrame;
         Seek(0);
     }
 
@@ -38,6 +37,9 @@ public sealed class ReplayPlayer
 
     /// <summary>The step the poses show.</summary>
     public int Step => step;
+
+    /// <summary>The tower's state at <see cref="Step"/>.</summary>
+    public TowerSnapshot State => current;
 
     /// <summary>Every block's pose at <see cref="Step"/>, in the replay's block order.</summary>
     public ReadOnlySpan<BlockPose> Poses => poses;
@@ -48,54 +50,40 @@ public sealed class ReplayPlayer
         target = Math.Clamp(target, 0, replay.StepCount);
         if (target < step || target - step > KeyInterval)
         {
-            var k = target / KeyInterval;
-            keys[k].CopyTo(poses, 0);
-            nextFrame = keyFrame[k];
+            var key = keys[target / KeyInterval];
+            current = key.State;
+            nextFrame = key.NextFrame;
         }
         while (nextFrame < frames.Count && frames[nextFrame].Step <= target)
-            Apply(poses, nextFrame++);
+            current = Read(nextFrame++, current);
         step = target;
+        for (var i = 0; i < poses.Length; i++)
+        {
+            ref readonly var b = ref current.Blocks[i];
+            poses[i] = new BlockPose { Position = b.Position, Rotation = b.Rotation, Removed = !b.Present };
+        }
     }
 
     private void IndexFrames()
     {
         var bytes = replay.Frames.Bytes;
         var at = 0;
-        var s = 0;
         while (at < bytes.Length)
         {
-            s += BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[(at + 4)..]);
-            frames.Add((s, at));
-            at += 6;
-            for (var i = 0; i < count; i++)
-                at += bytes[at + 2] == ReplayFrames.Moved ? 3 + 28 : 3;
+            var r = new WireReader(bytes[at..]);
+            r.VarUInt(out var length);
+            var offset = at + r.Position;
+            SnapshotCodec.TryReadHeader(bytes.Slice(offset, (int)length), out var header, out _);
+            frames.Add(((int)header.Tick, offset, (int)length));
+            at = offset + (int)length;
         }
     }
 
-    private void Apply(BlockPose[] target, int frame)
+    private TowerSnapshot Read(int frame, TowerSnapshot? baseline)
     {
-        var bytes = replay.Frames.Bytes;
-        var at = frames[frame].Offset;
-        var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes[(at + 4)..]);
-        at += 6;
-        for (var i = 0; i < count; i++)
-        {
-            var block = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
-            var kind = bytes[at + 2];
-            at += 3;
-            ref var pose = ref target[block];
-            if (kind == ReplayFrames.Moved)
-            {
-                pose.Position = ReplayFile.ReadVector(bytes[at..]);
-                pose.Rotation = ReplayFile.ReadRotation(bytes[(at + 12)..]);
-                pose.Removed = false;
-                at += 28;
-            }
-            else
-            {
-                pose.Removed = true;
-            }
-        }
+        var (_, offset, length) = frames[frame];
+        if (!SnapshotCodec.TryRead(replay.Frames.Bytes.Slice(offset, length), baseline, out var state, out var error))
+            throw new InvalidOperationException($"replay frame {frame} unreadable after its check: {error}");
+        return state;
     }
 }
