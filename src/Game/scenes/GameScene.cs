@@ -105,7 +105,7 @@ public static class GameScene
         ui.Option.gManager = manager;
     }
 
-    private static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
+    internal static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
     {
         var obj = runtime.CreateObject("Main Camera");
         obj.Tag = "MainCamera";
