@@ -20,9 +20,11 @@ public static class Program
             Console.Error.WriteLine("usage: Pairs [--headless] [--frames N] [--data-dir DIR] [--lang English|Korean] [--screenshot FILE]");
             return UsageExitCode;
         }
+        // The name gives the window title, the log and lock files and the default data folder ($XDG_DATA_HOME/pairs).
         using var runtime = new Runtime(new RuntimeOptions
         {
-            DataDir = options.DataDir ?? DefaultDataDir(),
+            AppName = PairsGame.AppName,
+            DataDir = options.DataDir,
             Language = options.Language,
         });
         PairsGame.Register(runtime);
@@ -49,14 +51,6 @@ public static class Program
         };
         runtime.Screen.Resize(window.Width, window.Height);
         return new RaylibHost(runtime, window, display).Run();
-    }
-
-    /// <summary>The game's own folder for preferences and the log: $XDG_DATA_HOME/pairs, or ~/.local/share/pairs.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
-        return Path.Combine(root, "pairs");
     }
 }
 

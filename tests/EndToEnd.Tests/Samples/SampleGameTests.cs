@@ -50,7 +50,7 @@ public sealed class SampleGameTests(SampleBuild sample) : IClassFixture<SampleBu
 
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int tolerance = 24) =>
+        static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int tolerance = 8) =>
             Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
         // The felt around the page, the header band, the cream page in the middle and the gold Play button.
         Assert.True(png.Share(20, 120, 220, 700, p => Near(p, (22, 74, 58))) > 0.95, "felt at the left");
