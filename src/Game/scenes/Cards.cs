@@ -42,7 +42,7 @@ public static class Cards
         var shade = Picture(obj, null, new Color(0f, 0f, 0f, 0.45f), raycast: true);
         _ = shade;
         var card = Node(obj.Transform, name + "_Board", Anchor.Centre, Vector2.Zero, size);
-        Panel(card, Paper, radius: 32f, shadow: 16f, raycast: true);
+        Panel(card, Paper, radius: 32f, shadow: 16f);
         Label(card.Transform, name + "_Title", korean, english, 38f, Ink, Anchor.Top, new Vector2(0f, -50f), new Vector2(size.X - 40f, 56f));
         obj.SetActive(false);
         return obj;
@@ -101,10 +101,10 @@ public static class Cards
     {
         var area = Node(parent, name, Anchor.Top, position, new Vector2(260f, 44f));
         var track = Node(area.Transform, name + "_Track", Anchor.Centre, Vector2.Zero, new Vector2(232f, 12f));
-        Panel(track, new Color(0.82f, 0.83f, 0.88f), radius: 6f, shadow: 0f);
+        Panel(track, new Color(0.82f, 0.83f, 0.88f), radius: 6f, shadow: 0f, raycast: false);
         var fillObj = Node(track.Transform, name + "_Fill", Anchor.Left, Vector2.Zero, Vector2.Zero);
         var fill = Place(fillObj, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        Panel(fillObj, Accent, radius: 6f, shadow: 0f);
+        Panel(fillObj, Accent, radius: 6f, shadow: 0f, raycast: false);
         var handleArea = Node(area.Transform, name + "_HandleArea", Anchor.Centre, Vector2.Zero, new Vector2(232f, 12f));
         var handleObj = Node(handleArea.Transform, name + "_Handle", Anchor.Centre, Vector2.Zero, Vector2.Zero);
         var handle = Place(handleObj, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(30f, 22f));

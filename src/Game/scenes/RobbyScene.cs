@@ -51,6 +51,7 @@ public static class RobbyScene
         _ = scene;
         var canvas = Canvas(runtime);
         var root = canvas.Transform;
+        runtime.CreateObject("Music").AddComponent<WMusicCue>(m => m.track = WSounds.LobbyMusic);
 
         var thema = new SceneObject[3];
         for (var i = 0; i < 3; i++)
