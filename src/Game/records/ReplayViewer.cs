@@ -137,6 +137,7 @@ public class ReplayViewer : Component
         {
             IsPlaying = false;
             UpdateLabels();
+            Log.Info($"Replay at its end: step {Step} of {player.Replay.StepCount}, {player.Replay.Match.ResultKey ?? "left early"}");
         }
     }
 

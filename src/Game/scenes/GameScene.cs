@@ -86,6 +86,11 @@ public static class GameScene
             m.aC = runtime.Assets.Load<AudioClip>(MusicClip);
             m.aS = music;
         });
+        managerObj.AddComponent<WBlockKeys>(k =>
+        {
+            k.hands = [player1.GetComponent<WBlockDrag>(), player2.GetComponent<WBlockDrag>()];
+            k.manager = manager;
+        });
         managerObj.AddComponent<WMatchSounds>(s =>
         {
             s.manager = manager;
@@ -110,6 +115,7 @@ public static class GameScene
         foreach (var panel in ui.Panels)
             panel.gManager = manager;
         ui.Option.gManager = manager;
+        OnlineMatch.Attach(runtime, managerObj, manager, player1, player2, collCheck);
     }
 
     internal static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)

@@ -36,6 +36,8 @@ public static class ReplayScene
         Panel(root, "Bar", new Color(0.1f, 0.1f, 0.14f, 0.82f), Anchor.Bottom, new Vector2(0, 70), new Vector2(1240, 120), radius: 20f, shadow: 6f);
         viewer.playButton = CaptionButton(root, "Btn_ReplayPlay", "재생", "Play", Accent, Anchor.BottomLeft, new Vector2(110, 100), new Vector2(150, 56), viewer.TogglePlay, fontSize: 26f);
         viewer.playLabel = viewer.playButton.GetComponentInChildren<Text>();
+        // The viewer writes this caption itself (Play or Pause), in the system's language.
+        runtime.DestroyImmediate(viewer.playLabel?.GetComponent<LocalizationText>());
         for (var i = 0; i < Speeds.Length; i++)
         {
             var speed = Speeds[i];
