@@ -87,7 +87,12 @@ public sealed class SampleBuild : IDisposable
         CopyTree(Path.Combine(repo, "samples"), Path.Combine(Root, "samples"));
         File.Copy(Path.Combine(repo, "Version.props"), Path.Combine(Root, "Version.props"));
 
-        Check(Run("dotnet", ["pack", Path.Combine(repo, "packaging", "Packages.slnx"), "-o", Feed, "--artifacts-path", Path.Combine(Root, "pack")], StepTimeout), "dotnet pack");
+        var pack = Run("dotnet", ["pack", Path.Combine(repo, "packaging", "Packages.slnx"), "-o", Feed, "--artifacts-path", Path.Combine(Root, "pack")], StepTimeout);
+        Assert.True(pack.Exit == 0, pack.Output.Contains("API breaking changes found", StringComparison.Ordinal)
+            ? "a public member of a packed library was removed or changed since the last release (packaging/api-baseline). If that is meant, "
+                + "announce it: run `dotnet pack packaging/Packages.slnx -p:ApiCompatGenerateSuppressionFile=true`, commit the projects' "
+                + "CompatibilitySuppressions.xml and say it under \"Changed\" in CHANGELOG.md.\n" + pack.Output
+            : $"dotnet pack failed with exit code {pack.Exit}:\n{pack.Output}");
         var solution = Path.Combine(Root, "samples", "Pairs.slnx");
         Check(Run("dotnet", ["build", solution], StepTimeout), "building the sample from the packages");
         var test = Run("dotnet", ["test", solution, "--no-build"], StepTimeout);
