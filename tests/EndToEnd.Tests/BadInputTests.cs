@@ -50,6 +50,10 @@ public sealed class BadInputTests
     [InlineData("settings.json", """{ "localization": { "langURL": "https://example.com/\ud800" } }""", "localisation settings ignored", "the text at $.localization.langURL is not UTF-8 text or holds a lone surrogate")]
     [InlineData("settings.json", """{ "localization": { "langURL": "https://example.com/caf\xE9" } }""", "localisation settings ignored", "the text at $.localization.langURL is not UTF-8 text or holds a lone surrogate")]
     [InlineData("settings.json", """{ "ads": { "bannerId": "\udc00" } }""", "Ad settings", "the text at $.ads.bannerId is not UTF-8 text or holds a lone surrogate")]
+    // Found by the fuzz harness: a name at the top level that even a lookup by name throws on.
+    [InlineData("settings.json", """{ "\udc00\ud800": 1, "ads": { "seed": 3 } }""", "Ad settings", "a name at the top level is not UTF-8 text or holds a lone surrogate")]
+    // Found by the fuzz harness: a text where the record settings read a number stopped the start (exit 70).
+    [InlineData("settings.json", """{ "records": { "replaysKept": "many" } }""", "record settings ignored", "replaysKept must be a whole number from 1 to 10000")]
     public void A_stored_file_with_text_that_is_not_text_is_a_warning_and_the_game_runs(string file, string content, string who, string fault)
     {
         using var data = new TempFolder();
@@ -111,6 +115,32 @@ public sealed class BadInputTests
         app.Signal("TERM");
         Assert.True(app.WaitForExit(Limit), "the run did not end on SIGTERM");
         EndedCleanly(app, data.Path);
+    }
+
+    [WindowTheory]
+    [InlineData("under a file")]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_screenshot_that_cannot_be_written_ends_with_code_3_and_says_why(string kind)
+    {
+        using var data = new TempFolder();
+        var path = data.File("shot.png");
+        string? target = null;
+        if (kind == "under a file")
+        {
+            File.WriteAllText(data.File("file"), "x");
+            path = Path.Combine(data.File("file"), "shot.png");
+        }
+        else
+        {
+            NonRegularFiles.MakeSpecial(kind, path, out target);
+        }
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--screenshot", path, "--frames", "5", "--data-dir", data.Path], TimeSpan.FromSeconds(60));
+        Assert.True(app.ExitCode == Engine.Desktop.RaylibHost.ScreenshotFailedExitCode, $"exit code {app.ExitCode}:\n" + string.Join('\n', app.Lines));
+        Assert.Contains(app.Lines, l => l.StartsWith("[error] Screenshot could not be written to ", StringComparison.Ordinal));
+        if (target is not null)
+            Assert.Equal(NonRegularFiles.LinkTargetText, File.ReadAllText(target));
     }
 
     [TmpfsFact]

@@ -53,6 +53,24 @@ public class WGameManager : Component
     /// <summary>The result shown, once the match is over.</summary>
     public string? Result { get; private set; }
 
+    /// <summary>
+    /// This side shows a match another machine runs (an online guest): the tower falling or a countdown running out
+    /// here decides nothing; the result comes from the host through <see cref="EndOnline"/>.
+    /// </summary>
+    public bool FollowsHost { get; set; }
+
+    /// <summary>Ends the match with a result decided elsewhere: the host's verdict, a forfeit or a lost connection.</summary>
+    /// <param name="end">How it ended and who lost, when this side knows (a forfeit or a player who left).</param>
+    public void EndOnline(string text, (MatchEnd How, int LoserSeat)? end = null)
+    {
+        if (end is { } e && !isOver)
+        {
+            EndedBy = e.How;
+            LoserSeat = e.LoserSeat;
+        }
+        EndWith(text, null);
+    }
+
     /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
     public MatchEnd? EndedBy { get; private set; }
 
@@ -101,6 +119,8 @@ public class WGameManager : Component
     /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
     public void GameOver()
     {
+        if (FollowsHost)
+            return;
         NoteEnd(MatchEnd.TowerFell);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
@@ -120,6 +140,8 @@ public class WGameManager : Component
     /// <summary>The current holder's turn timer ran out.</summary>
     public void TimeOver()
     {
+        if (FollowsHost)
+            return;
         NoteEnd(MatchEnd.TimeRanOut);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
@@ -159,9 +181,20 @@ public class WGameManager : Component
 
     protected override void Update()
     {
-        // Over a result the back key does nothing: the result panel's button is the way on.
-        if (isOver || !Input.GetKeyUp(Key.Escape, SceneObject.Scene) || isOptionShow)
+        // An open card (the controls) takes Escape for itself.
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
             return;
+        // Over a result the back key does what the result's own button does.
+        if (isOver)
+        {
+            pWinner?.GoCreateScene();
+            return;
+        }
+        if (isOptionShow)
+        {
+            pOption?.Close();
+            return;
+        }
         pOption?.Show();
         isOptionShow = true;
     }
@@ -177,6 +210,7 @@ public class WGameManager : Component
         if (tower is null)
             return;
         pTovik = tower;
+        WFixedLook.Apply(tower);
         blockSet = tower.GetComponent<WBlockSet>();
         if (blockSet is null)
         {
@@ -267,6 +301,12 @@ public class WGameManager : Component
         isOver = true;
         Result = text;
         Log.Info($"Match over: {text}");
+        // The result comes to the front: the menu and any card over the match close.
+        if (isOptionShow)
+            pOption?.Close();
+        foreach (var card in Runtime.FindObjectsOfType<WCard>())
+            card.Close();
+        pWinner?.Transform.SetAsLastSibling();
         pWinner?.Show(text);
         if (panelToClose is { } i)
             Panel(i)?.Close();

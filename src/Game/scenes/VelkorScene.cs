@@ -5,7 +5,7 @@ using Velkor.SceneManageMent;
 
 /// <summary>
 /// The persistent manager scene "Velkor": the framework's services, loaded once and kept for the run, with the
-/// game's own texts added to the text service's table.
+/// game's own texts added to the text service's table and its sounds registered with the sound service.
 /// </summary>
 public static class VelkorScene
 {
@@ -16,7 +16,10 @@ public static class VelkorScene
         {
             VelkorServices.Build(runtime, settings);
             AddGameTexts(runtime);
-            runtime.CreateObject("RecordBook").AddComponent<RecordBook>(b => b.Store = records);
+            runtime.CreateObject("SoundBank").AddComponent<WSoundBank>();
+            var book = runtime.CreateObject("RecordBook");
+            book.AddComponent<RecordBook>(b => b.Store = records);
+            book.AddComponent<ReplayDropTarget>();
         });
 
     /// <summary>The game's table goes into the service the framework placed (or a new one); keys it already has stay as they are.</summary>
