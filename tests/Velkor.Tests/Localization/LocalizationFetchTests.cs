@@ -122,7 +122,7 @@ public sealed class LocalizationFetchTests : IDisposable
         w.StepUntil(() => w.Log.Any(l => l.Contains("refused", StringComparison.Ordinal)), "the refusal");
         var warning = Assert.Single(w.Runtime.Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.StartsWith($"Localisation table from {TableUrl(body)} refused: its first line names no language", warning.Text);
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Empty(w.FetchFailures);
     }
 
