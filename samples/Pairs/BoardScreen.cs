@@ -93,11 +93,12 @@ public sealed class CardView : Component
             Paint(face, symbol, ink, done);
             return;
         }
+        // On real time: the last card of a round turns while the popup that ends it holds game time.
         Tweens.Kill(Transform);
-        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).OnComplete(() =>
+        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).SetUnscaled(true).OnComplete(() =>
         {
             Paint(face, symbol, ink, done);
-            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine);
+            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine).SetUnscaled(true);
         });
     }
 
@@ -210,7 +211,7 @@ public sealed class Board : Component
         return result;
     }
 
-    protected override void Start() => Deal(Environment.TickCount);
+    protected override void Start() => Deal(PairsGame.FirstSeed ?? Environment.TickCount);
 
     private System.Collections.IEnumerator TurnBackLater()
     {
