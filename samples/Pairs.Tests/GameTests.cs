@@ -31,6 +31,10 @@ public class GameTests
         }
         Assert.True(round.IsOver);
         Assert.Equal(round.PairCount + 1, round.Moves);
+        // The header's count hears the board only through the event manager.
+        var counter = world.The<FoundCounter>();
+        Assert.Equal("Pairs found 6 / 6", counter.Label!.Value);
+        Assert.Equal(2 + round.PairCount, counter.Heard);
         Assert.All(board.Cards, c => Assert.True(c.ShowsFace));
 
         var popups = PopupManager.Instance!;
