@@ -41,8 +41,11 @@ public class WOnlineHost : Component, IOnlineMatch
     /// <summary>Bytes of snapshots sent so far.</summary>
     public long SnapshotBytes { get; private set; }
 
-    /// <summary>The newest state sent, for tests and benchmarks.</summary>
+    /// <summary>The newest state taken (sent, or unchanged from the one the guest has), for tests and benchmarks.</summary>
     public TowerSnapshot? LastSent => last;
+
+    /// <summary>The tick of the newest state that travelled.</summary>
+    public uint LastSentTick { get; private set; }
 
     protected override void Update()
     {
@@ -113,6 +116,7 @@ public class WOnlineHost : Component, IOnlineMatch
         sent.Remove(tick - History);
         var length = MatchMessage.WriteSnapshot(buffer, now, acked);
         SnapshotBytes += length;
+        LastSentTick = tick;
         session!.Send(buffer.AsSpan(0, length), NetDelivery.Sequenced);
     }
 
@@ -189,6 +193,13 @@ public class WOnlineHost : Component, IOnlineMatch
             default:
                 return null;
         }
+    }
+
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    protected override void OnDestroy()
+    {
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+            session.Close("the other player left the match");
     }
 
     public void ConnectionLost(string status)
