@@ -21,6 +21,17 @@ public class WPannel_Winner : Component
             textWinner.Value = winner;
     }
 
-    /// <summary>Bound to the panel's button: back to the tower choice for a new match.</summary>
-    public void GoCreateScene() => WSceneRequest.Load(this, SceneType.CreateBlock2);
+    /// <summary>
+    /// Bound to the panel's button: back to the tower choice for a new match; online, a rematch with the same
+    /// player once both have pressed it (the turn line says who is waiting).
+    /// </summary>
+    public void GoCreateScene()
+    {
+        if (WOnlineSession.Find(Runtime) is { State: OnlineState.Playing } session)
+        {
+            session.PressRematch();
+            return;
+        }
+        WSceneRequest.Load(this, SceneType.CreateBlock2);
+    }
 }
