@@ -16,23 +16,20 @@ public sealed class OnlineSettings
 
     public static OnlineSettings Load(string dataDir, DevLog log)
     {
-        var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new OnlineSettings();
+        var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(Section, out var section))
+            if (SettingsFile.Section(path, Section) is not { } section)
                 return new OnlineSettings();
             if (section.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"\"{Section}\" is not an object");
             if (!section.TryGetProperty("connectionKey", out var key))
                 return new OnlineSettings();
             if (key.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(key.GetString()) || System.Text.Encoding.UTF8.GetByteCount(key.GetString()!) > Engine.Net.NetHandshake.MaxKeyBytes)
-                throw new InvalidDataException($"\"{Section}\".\"connectionKey\" is not a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
+                throw new InvalidDataException($"\"{Section}\": connectionKey must be a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
             return new OnlineSettings { ConnectionKey = key.GetString()! };
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             log.Warning($"Settings file {path}: online settings ignored: {ex.Message}");
             return new OnlineSettings();
