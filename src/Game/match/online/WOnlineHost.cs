@@ -176,9 +176,9 @@ public class WOnlineHost : Component, IOnlineMatch
                     return "ack of a state never sent";
                 return null;
             case MatchMessageKind.Pick:
-                return remote.TryPick(message.Block);
+                return Noted(remote.TryPick(message.Block), "picked", message.Block);
             case MatchMessageKind.Grab:
-                return remote.TryGrab(message.Block);
+                return Noted(remote.TryGrab(message.Block), "grabbed", message.Block);
             case MatchMessageKind.Drag:
                 return remote.TryDrag(message.Target);
             case MatchMessageKind.Release:
@@ -200,6 +200,14 @@ public class WOnlineHost : Component, IOnlineMatch
     {
         if (session is not null && Alive(session) && session.State != OnlineState.Ended)
             session.Close("the other player left the match");
+    }
+
+    /// <summary>Logs the guest's picks and grabs that were applied, for following a match in the log.</summary>
+    private string? Noted(string? fault, string act, int block)
+    {
+        if (fault is null)
+            Log.Info($"Online: the guest {act} block {block}.");
+        return fault;
     }
 
     public void ConnectionLost(string status)
