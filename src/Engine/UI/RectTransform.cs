@@ -39,7 +39,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
 
     protected internal override void OnDestroy() => LayoutMarks.ChangedInParent(Transform);
 
-        /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
         get => anchorMin;
