@@ -58,7 +58,7 @@ public sealed class MeshCache : IDisposable
     /// </summary>
     public RlMesh For(MeshRenderer r, out Matrix4x4 model) => For(r, out model, bevelled, BevelSegments);
 
-    /// <summary>As <see cref="For"/>, with bevelled boxes of fewer triangles, for the shadow map.</summary>
+    /// <summary>As <see cref="For(MeshRenderer, out Matrix4x4)"/>, with bevelled boxes of fewer triangles, for the shadow map.</summary>
     public RlMesh ForShadow(MeshRenderer r, out Matrix4x4 model) => For(r, out model, shadowBevelled, ShadowBevelSegments);
 
     private RlMesh For(MeshRenderer r, out Matrix4x4 model, Dictionary<(int X, int Y, int Z, float Bevel), RlMesh> bevelled, int segments)

@@ -112,7 +112,7 @@ public abstract class Component : EngineObject
     /// <summary>Creates an object under <paramref name="parent"/>, or as a root of this component's own scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => Runtime.CreateObject(name, parent, SceneObject.Scene);
 
-    /// <summary>Clones a live object under <paramref name="parent"/>, or as a root of this component's own scene (see <see cref="Runtime.Instantiate(SceneObject, Transform?, Scene?)"/>).</summary>
+    /// <summary>Clones a live object under <paramref name="parent"/>, or as a root of this component's own scene (see <see cref="Engine.Runtime.Instantiate(SceneObject, Transform, Engine.Scenes.Scene)"/>).</summary>
     public SceneObject? Instantiate(SceneObject? original, Transform? parent = null) => Runtime.Instantiate(original, parent, SceneObject.Scene);
 
     /// <summary>Instantiates a template under <paramref name="parent"/>, or as a root of this component's own scene, so it goes when that scene is unloaded.</summary>

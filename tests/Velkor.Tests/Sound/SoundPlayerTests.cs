@@ -42,6 +42,35 @@ public class SoundPlayerTests
         Assert.False(s.Player.IsPlaying());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_effect_asked_for_inside_a_batch_gets_a_created_object_with_its_source_that_plays_and_goes(bool timeStopped)
+    {
+        // A scene's set-up runs inside a batch: objects created there wake only when it ends.
+        using var s = new SoundWorld();
+        if (timeStopped)
+            s.Runtime.Time.TimeScale = 0f;
+        else
+            s.Player.PlaySound(s.A);
+        var done = 0;
+        using (s.Runtime.Batch())
+            s.Player.PlaySound(s.B, () => done++);
+
+        var created = s.Player.list_Sound[^1];
+        Assert.NotSame(s.Basic, created);
+        Assert.Same(created.GetComponent<AudioSource>(), created.audio_Source);
+        Assert.True(created.isPlaying);
+        s.Runtime.Time.TimeScale = 1f;
+        s.StepUntil(() => created.audio_Source!.IsPlaying, 3);
+        s.StepUntil(() => done == 1);
+        s.World.Step();
+        Assert.False(created.SceneObject.IsAlive);
+        Assert.Equal([s.Basic], s.Player.list_Sound);
+        Assert.DoesNotContain(SoundObject.MissingSourceLine, s.World.Log);
+        Assert.DoesNotContain(s.Runtime.Log.Lines, l => l.Level != Engine.LogLevel.Info);
+    }
+
     [Fact]
     public void The_basic_object_is_reused_once_nothing_plays()
     {
@@ -141,14 +170,22 @@ public class SoundPlayerTests
         s.Player.PlaySound(SoundType.eff_hit, isStopEnable: false);
         var unstoppable = s.Player.list_Sound[1];
         Assert.False(unstoppable.isStopEnable);
+        s.StepUntil(() => unstoppable.audio_Source!.IsPlaying, 2);
 
         Assert.True(s.Player.StopAllSound());
         Assert.Equal([s.Basic], s.Player.list_Sound);
         Assert.False(s.Basic.audio_Source!.IsPlaying);
         Assert.True(unstoppable.isPlaying);
-        Assert.True(unstoppable.audio_Source!.IsPlaying || s.Runtime.Time.FrameCount < 3);
 
-        s.StepUntil(() => !unstoppable.SceneObject.IsAlive);
+        // Still heard, to the clip's end: the stop reached none of it.
+        var heard = 0;
+        while (unstoppable.SceneObject.IsAlive && unstoppable.audio_Source!.IsPlaying && heard < 50)
+        {
+            heard++;
+            s.World.Step();
+        }
+        Assert.InRange((heard + 1) * SoundWorld.FrameTime, SoundWorld.ClipSeconds - 0.01f, SoundWorld.ClipSeconds + SoundWorld.FrameTime + 0.01f);
+        s.StepUntil(() => !unstoppable.SceneObject.IsAlive, 2);
         Assert.True(s.Basic.SceneObject.IsAlive);
     }
 
@@ -230,17 +267,51 @@ public class SoundPlayerTests
     }
 
     [Fact]
-    public void A_badly_named_or_second_clip_is_reported_once_by_name_and_the_table_goes_on()
+    public void Every_clip_is_filed_by_name_and_a_second_clip_of_a_name_is_reported_once_and_the_table_goes_on()
     {
         using var s = new SoundWorld("effects/eff_jump", "effects/eff_move", "other/eff_move", "effects/eff_hit");
-        var warnings = s.Runtime.Log.Lines.Where(l => l.Level == Engine.LogLevel.Warning).Select(l => l.Text).ToList();
-        Assert.Equal(2, warnings.Count);
-        Assert.Contains("\"eff_jump\"", warnings[0]);
-        Assert.Contains("not a SoundType member", warnings[0]);
-        Assert.Contains("\"eff_move\"", warnings[1]);
-        Assert.Contains("already in the table", warnings[1]);
+        var warning = Assert.Single(s.Runtime.Log.Lines, l => l.Level == Engine.LogLevel.Warning).Text;
+        Assert.Contains("\"eff_move\"", warning);
+        Assert.Contains("already in the table", warning);
         Assert.Equal(s.Clip("effects/eff_move").FilePath, s.Player.GetSoundClip(SoundType.eff_move)!.FilePath);
+        Assert.Same(s.Player.GetSoundClip(SoundType.eff_move), s.Player.GetSoundClip("eff_move"));
         Assert.NotNull(s.Player.GetSoundClip(SoundType.eff_hit));
+        Assert.Equal(["eff_hit", "eff_jump", "eff_move"], s.Player.EffectNames.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_game_registers_its_own_effects_by_name_and_plays_them_through_the_full_form()
+    {
+        using var s = new SoundWorld();
+        Assert.True(s.Player.RegisterEffect("coin", s.A));
+        Assert.True(s.Player.RegisterEffect(s.B)); // under its asset name
+        var done = 0;
+        s.Player.PlayEffect("coin", 0.25f, finishListener: () => done++);
+        Assert.Same(s.A, s.Basic.Clip);
+        Assert.Equal(0.25f, s.Basic.audio_Source!.Volume);
+        s.Player.PlayEffect("clip_b");
+        Assert.Same(s.B, s.Player.list_Sound[1].Clip);
+        s.StepUntil(() => done == 1);
+
+        s.Player.PlayEffect("missing");
+        Assert.Contains(s.World.Log, l => l.StartsWith(SoundPlayer.UnknownEffectLine, StringComparison.Ordinal) && l.Contains("\"missing\"") && l.Contains("coin"));
+        Assert.False(s.Player.RegisterEffect("", s.A));
+        Assert.False(s.Player.RegisterEffect("nothing", null));
+        Assert.Null(s.Player.GetSoundClip("nothing"));
+    }
+
+    [Theory]
+    [InlineData("eff_hit", true)]
+    [InlineData("EFF_HIT", false)]
+    [InlineData("2", false)]
+    public void Registering_a_framework_effects_exact_name_replaces_its_clip_for_both_ways_of_asking(string name, bool replaces)
+    {
+        using var s = new SoundWorld();
+        var framework = s.Player.GetSoundClip(SoundType.eff_hit);
+        s.Player.RegisterEffect(name, s.A);
+        Assert.Same(replaces ? s.A : framework, s.Player.GetSoundClip(SoundType.eff_hit));
+        s.Player.PlaySound(SoundType.eff_hit);
+        Assert.Same(replaces ? s.A : framework, s.Basic.Clip);
     }
 
     [Fact]

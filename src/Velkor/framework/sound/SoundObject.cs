@@ -31,6 +31,11 @@ public class SoundObject : Component
     /// <summary>Destroy the own object when the sound ends without looping, or is stopped.</summary>
     public bool isDestroyWhenPlayEnd = true;
 
+    // An object created inside a batch (a scene's set-up) wakes only when the batch ends, and a frame task cannot
+    // start before: a play asked for until then is held here and starts on waking.
+    private bool awake;
+    private float? heldDelay;
+
     public AudioSource? Audio
     {
         get => audio_Source;
@@ -57,6 +62,12 @@ public class SoundObject : Component
         audio_Source.Volume = volume;
         audio_Source.Loop = isLoop;
         action_FinishListener = finishLisener;
+        if (!awake)
+        {
+            isPlaying = true;
+            heldDelay = delaySeconds;
+            return;
+        }
         // A playback started earlier keeps running: that is how a looping sound outlives its report.
         obj_CurrentRotine = StartTask(coPlaySound(delaySeconds));
     }
@@ -70,6 +81,7 @@ public class SoundObject : Component
         if (!isStopEnable)
             return;
         audio_Source?.Stop();
+        heldDelay = null;
         StopTask(obj_CurrentRotine);
         isPlaying = false;
         destroySound();
@@ -81,6 +93,15 @@ public class SoundObject : Component
     {
         if (GetComponent<AudioSource>() is { } own)
             audio_Source = own;
+        awake = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (heldDelay is not { } delay)
+            return;
+        heldDelay = null;
+        obj_CurrentRotine = StartTask(coPlaySound(delay));
     }
 
     protected virtual IEnumerator coPlaySound(float delay)
@@ -116,6 +137,8 @@ public class SoundObject : Component
         obj_CurrentRotine = null;
         action_FinishListener = null;
         isPlaying = false;
+        awake = false;
+        heldDelay = null;
     }
 
     /// <summary>Seconds of scaled game time; while time stands still nothing elapses, and even a zero wait holds.</summary>

@@ -9,6 +9,12 @@ namespace Velkor.Sound;
 /// plays; every sound that overlaps another, or starts while time stands still, gets a created "_Sound" object that
 /// goes when its sound ends.
 /// </summary>
+/// <remarks>
+/// Effects are filed by name: every clip of <see cref="arr_AudioEffectClip"/> under its asset name, and whatever a
+/// game adds with <see cref="RegisterEffect(string, AudioClip?)"/>; <see cref="PlayEffect"/> plays one by name. The
+/// <see cref="SoundType"/> members are the framework's own names in that one table (<c>PlaySound(SoundType.eff_hit)</c>
+/// and <c>PlayEffect("eff_hit")</c> play the same clip), so a game that registers "eff_hit" replaces the framework's.
+/// </remarks>
 public class SoundPlayer : Component
 {
     public const string SOUND_NAME = "_Sound";
@@ -25,12 +31,18 @@ public class SoundPlayer : Component
     /// <summary>The reusable basic sound object, always entry 0 of <see cref="list_Sound"/>.</summary>
     public SoundObject? audio_basic;
 
-    /// <summary>The named effect clips; each clip's name must be a <see cref="SoundType"/> member name.</summary>
+    public const string UnknownEffectLine = "Sound effect is not registered";
+
+    /// <summary>The effect clips filed on creation, each under its asset name.</summary>
     public AudioClip?[] arr_AudioEffectClip = [];
 
     public List<SoundObject> list_Sound = new();
 
+    /// <summary>The clips of the <see cref="SoundType"/> members; kept in step with <see cref="dic_NamedEffect"/>.</summary>
     public Dictionary<SoundType, AudioClip> dic_EffectSound = new();
+
+    /// <summary>Every effect clip by name, the framework's and the game's.</summary>
+    public Dictionary<string, AudioClip> dic_NamedEffect = new(StringComparer.Ordinal);
 
     /// <summary>The registered service, or none.</summary>
     public static SoundPlayer? Instance => Alive(instance) ? instance : null;
@@ -149,6 +161,48 @@ public class SoundPlayer : Component
 
     public AudioClip? GetSoundClip(SoundType type) => dic_EffectSound.GetValueOrDefault(type);
 
+    /// <summary>The clip registered under <paramref name="effectName"/>, or none.</summary>
+    public AudioClip? GetSoundClip(string effectName) => dic_NamedEffect.GetValueOrDefault(effectName);
+
+    /// <summary>The names of every registered effect, in no particular order.</summary>
+    public IReadOnlyCollection<string> EffectNames => dic_NamedEffect.Keys;
+
+    /// <summary>
+    /// Files <paramref name="clip"/> under <paramref name="effectName"/>, replacing what was filed there (a
+    /// <see cref="SoundType"/> member's name replaces that member's clip too). False, and a warning, for an empty name
+    /// or a missing clip.
+    /// </summary>
+    public bool RegisterEffect(string effectName, AudioClip? clip)
+    {
+        if (string.IsNullOrEmpty(effectName) || clip is null)
+        {
+            Log.Warning($"Sound effect \"{effectName}\" not registered: {(clip is null ? "its clip is missing" : "it has no name")}");
+            return false;
+        }
+        dic_NamedEffect[effectName] = clip;
+        // Exact member names only: TryParse alone would also take "1" or "EFF_HIT".
+        if (Enum.TryParse<SoundType>(effectName, out var type) && type != SoundType.None && type.ToString() == effectName)
+            dic_EffectSound[type] = clip;
+        return true;
+    }
+
+    /// <summary>Files <paramref name="clip"/> under its asset name.</summary>
+    public bool RegisterEffect(AudioClip? clip) => RegisterEffect(clip?.Name ?? "", clip);
+
+    /// <summary>
+    /// Plays the effect registered under <paramref name="effectName"/> through the full <c>PlaySound</c> form; a name
+    /// nothing is registered under is logged with the names there are, and nothing plays.
+    /// </summary>
+    public void PlayEffect(string effectName, float volume = 1f, float delaySeconds = 0f, bool isLoop = false, bool isStopEnable = true, Action? finishListener = null)
+    {
+        if (!dic_NamedEffect.TryGetValue(effectName, out var clip))
+        {
+            Log.Info($"{UnknownEffectLine}: \"{effectName}\" (registered: {string.Join(", ", dic_NamedEffect.Keys.Order(StringComparer.Ordinal))})");
+            return;
+        }
+        PlaySound(clip, volume, delaySeconds, isLoop, isStopEnable, finishListener);
+    }
+
     public void PauseAllSound(bool includeBGM)
     {
         Log.Info(PauseAllLine);
@@ -205,6 +259,8 @@ public class SoundPlayer : Component
         var obj = Runtime.CreateObject(SOUND_NAME, null, SceneObject.Scene);
         obj.Transform.SetParent(Basic().Transform, worldPositionStays: true);
         var sound = obj.AddComponent<SoundObject>();
+        // Its own source, now: inside a batch the object wakes (and would take it) only when the batch ends.
+        sound.audio_Source = obj.GetComponent<AudioSource>();
         sound.Clip = clip;
         return sound;
     }
@@ -213,6 +269,7 @@ public class SoundPlayer : Component
     {
         instance = this;
         dic_EffectSound.Clear();
+        dic_NamedEffect.Clear();
         if (audio_basic is not null)
             list_Sound.Add(audio_basic);
         else
@@ -230,11 +287,12 @@ public class SoundPlayer : Component
         arr_AudioEffectClip = (AudioClip?[])arr_AudioEffectClip.Clone();
         list_Sound = new List<SoundObject>();
         dic_EffectSound = new Dictionary<SoundType, AudioClip>();
+        dic_NamedEffect = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
     }
 
     /// <summary>
-    /// Files each clip under the effect its name spells. A clip that names no effect, or names one already filed, is
-    /// reported and skipped, and the table goes on with the next clip.
+    /// Files each clip under its asset name. A missing clip, or a second clip of a name already filed, is reported and
+    /// skipped, and the table goes on with the next clip.
     /// </summary>
     protected virtual void BuildEffectTable()
     {
@@ -246,14 +304,12 @@ public class SoundPlayer : Component
                 Log.Warning($"Effect clip {i} is missing; skipped");
                 continue;
             }
-            if (!Enum.GetNames<SoundType>().Contains(clip.Name, StringComparer.Ordinal))
+            if (dic_NamedEffect.ContainsKey(clip.Name))
             {
-                Log.Warning($"Effect clip \"{clip.Name}\" skipped: its name is not a SoundType member ({string.Join(", ", Enum.GetNames<SoundType>())})");
+                Log.Warning($"Effect clip \"{clip.Name}\" skipped: a clip of that name is already in the table");
                 continue;
             }
-            var type = Enum.Parse<SoundType>(clip.Name);
-            if (!dic_EffectSound.TryAdd(type, clip))
-                Log.Warning($"Effect clip \"{clip.Name}\" skipped: a clip of that name is already in the table");
+            RegisterEffect(clip);
         }
     }
 

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>A headless world with one overlay canvas and helpers to place elements and move the pointer.</summary>
-internal sealed class UiFixture : IDisposable
+public sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1280, int height = 720, float frameTime = Engine.Hosting.HeadlessHost.DefaultFrameTime, string? language = null)
     {
@@ -68,7 +68,7 @@ internal sealed class UiFixture : IDisposable
 }
 
 /// <summary>Records every pointer event it receives, with the position and movement of each.</summary>
-internal sealed class PointerRecorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class PointerRecorder : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Events { get; } = new();
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace EndToEnd.Tests;
+namespace Engine.Tests;
 
 /// <summary>Reads the 8-bit RGB/RGBA PNGs the app writes; pixels addressed from the top-left as in the file.</summary>
 public sealed class PngImage
