@@ -52,7 +52,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-showcase"))
     // Particles are not meshes and the baseline has none; the tower, board, ground and pieces are compared.
     foreach (var e in runtime.FindObjectsOfType<ParticleEmitter>())
         e.SceneObject.SetActive(false);
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
@@ -106,7 +106,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, 0);
     runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
     runtime.Scenes.LoadSceneAsync("Game", LoadSceneMode.Additive);
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
@@ -167,13 +167,13 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
     const int Floors = 100;
     TallTower.Build(runtime, Floors);
     runtime.Physics.AllowSleeping = false;
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
-    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
+    host.FrameCap = WindowDefaults.TargetFps;
     var whole = new List<double>();
     var steps = new List<double>();
     var stepsBefore = runtime.Physics.StepCount;
@@ -203,7 +203,8 @@ return 0;
 // Frame-to-frame times of the host under the game's frame cap; the cap is off again afterwards.
 static List<double> Paced(RaylibHost host, int frames)
 {
-    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
+    host.FrameCap = WindowDefaults.TargetFps;
+    host.SkipUnchangedFrames = true;
     for (var i = 0; i < 30; i++)
         host.RunFrame();
     var times = new List<double>(frames);
@@ -213,7 +214,8 @@ static List<double> Paced(RaylibHost host, int frames)
         host.RunFrame();
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
-    Raylib.SetTargetFPS(0);
+    host.FrameCap = 0;
+    host.SkipUnchangedFrames = false;
     return times;
 }
 
