@@ -22,6 +22,9 @@ public sealed class RaylibHost
     /// <summary>Exit code when no X display can be opened.</summary>
     public const int NoDisplayExitCode = 2;
 
+    /// <summary>Exit code when the screenshot asked for (<see cref="WindowOptions.ScreenshotPath"/>) could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 3;
+
     private const float MaxFrameTime = 0.1f;
     private SceneRenderer? renderer;
     private UiPainter? ui;
@@ -29,6 +32,7 @@ public sealed class RaylibHost
     private RaylibAudio? audio;
     private RawButtons? rawButtons;
     private bool closing;
+    private bool screenshotFailed;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
     private bool releasePending;
     private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
@@ -97,7 +101,7 @@ public sealed class RaylibHost
         {
         }
         Close();
-        return 0;
+        return screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
     /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
@@ -371,8 +375,8 @@ public sealed class RaylibHost
         ui.Draw(Runtime);
         // Ads sit above the game and its UI, as a mobile SDK's views do.
         ads?.Draw(Runtime, ui);
-        if (screenshotPath is not null)
-            Screenshots.Save(screenshotPath, Runtime.Log);
+        if (screenshotPath is not null && !Screenshots.Save(screenshotPath, Runtime.Log))
+            screenshotFailed = true;
         if (f12)
             Screenshots.Save(Screenshots.NextPath(Runtime.DataDir), Runtime.Log);
         // EndDrawing without its pacing and input: the host waits and polls itself, drawn frame or not.

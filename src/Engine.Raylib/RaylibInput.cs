@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// Mouse and keyboard of the raylib window as engine input: positions flipped to a bottom-left origin,
 /// the left button held as touch 0, the wheel as a two-finger pinch (<see cref="WheelPinch"/>). A press too short
 /// for raylib to see (both edges between two frames) is held for one frame (<see cref="ShortPresses"/>): keys from
-/// raylib's queue of presses, mouse buttons from the X server's raw events when there is one.
+/// raylib's queue of presses, mouse buttons from the X server's raw events when there is one. The first gamepad
+/// comes from raylib's gamepad API (<see cref="PadMap"/>).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -58,6 +59,8 @@ public sealed class RaylibInput : IInputSource
         }
         var wheel = Raylib.GetMouseWheelMove();
         frame.Wheel = wheel;
+
+        PadMap.Read(frame.Pad);
 
         Pinch.Apply(wheel, pointer, frame);
         if (frame.ButtonsHeld[0] && !Pinch.IsActive)

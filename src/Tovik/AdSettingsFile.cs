@@ -13,16 +13,10 @@ public static class AdSettingsFile
     public static AdNetworkSettings Load(string dataDir, out string? warning)
     {
         warning = null;
-        var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new AdNetworkSettings();
+        var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
-            // Read like the window settings: a FIFO or a device here must not hang or swamp the start.
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the top level is not an object");
-            if (!doc.RootElement.TryGetProperty("ads", out var ads))
+            if (SettingsFile.Section(path, "ads") is not { } ads)
                 return new AdNetworkSettings();
             if (ads.ValueKind != JsonValueKind.Object)
                 throw new JsonException("\"ads\" is not an object");
@@ -32,7 +26,7 @@ public static class AdSettingsFile
                 throw new InvalidDataException("\"ads\": " + problem);
             return settings;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             warning = $"Ad settings in {path} ignored: {ex.Message}";
             return new AdNetworkSettings();

@@ -20,14 +20,10 @@ public sealed class LocalizationSettings
     /// </summary>
     public static LocalizationSettings Load(string dataDir, DevLog log)
     {
-        var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new LocalizationSettings();
+        var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
-            // Read like the window settings: a FIFO or a device here must not hang or swamp the start.
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(Section, out var section))
+            if (SettingsFile.Section(path, Section) is not { } section)
                 return new LocalizationSettings();
             if (section.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"\"{Section}\" is not an object");
@@ -39,7 +35,7 @@ public sealed class LocalizationSettings
                 throw new InvalidDataException($"\"{Section}\".\"langURL\": {fault}");
             return new LocalizationSettings { LangUrl = url.GetString() };
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             log.Warning($"Settings file {path}: localisation settings ignored: {ex.Message}");
             return new LocalizationSettings();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Engine;
 using Engine.Desktop;
+using Engine.Device;
 using Engine.Hosting;
 
 namespace Tovik;
@@ -32,6 +33,11 @@ public static class Program
         var mode = new Option<string?>("--mode") { Description = "Play mode for a development start: vscom, 2p or free." };
         mode.AcceptOnlyFromAmong(StartOptions.ModeNames);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame N (see --frames, default 60) to FILE and quit." };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                r.AddError("--screenshot must name a file.");
+        });
         var logInput = new Option<bool>("--log-input") { Description = "Write pointer and key presses to the log." };
         var noReuse = new Option<bool>("--no-reuse") { Description = "Draw the whole 3D view every frame, object by object, with the shadows (for comparing)." };
         var checkRedraw = new Option<bool>("--check-redraw") { Description = "Compare every reused or partly redrawn 3D view with a whole redraw and log the frames that differ (slow)." };
@@ -119,28 +125,65 @@ public static class App
     /// <summary>Frames drawn before a screenshot when only --screenshot is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    /// <summary>Runs the app; <paramref name="displayCheck"/> is a display check already under way, if any.</summary>
+    /// <summary>
+    /// Runs the app; <paramref name="displayCheck"/> is a display check already under way, if any. Nothing ends the
+    /// process unlogged: an exception before the runtime (and its log) exists is written to the data folder's log by
+    /// itself and gives <see cref="CrashExitCode"/>, like one during the run.
+    /// </summary>
     public static int Run(AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck = null)
     {
-        if (settings.Headless)
-            displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-        StartJitProfile(settings.DataDir ?? RuntimeOptions.DefaultDataDir());
-        var ads = AdSettingsFile.Load(settings.DataDir ?? RuntimeOptions.DefaultDataDir(), out var adsWarning);
-        using var runtime = new Runtime(new RuntimeOptions
+        var dataDir = string.IsNullOrWhiteSpace(settings.DataDir) ? RuntimeOptions.DefaultDataDir() : settings.DataDir;
+        Runtime runtime;
+        string? jitWarning;
+        string? adsWarning;
+        try
         {
-            DataDir = settings.DataDir,
-            Language = settings.Language,
-            Offline = settings.Offline,
-            StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
-            Ads = ads,
-        });
-        if (adsWarning is not null)
-            runtime.Log.Warning(adsWarning);
+            if (settings.Headless)
+                displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            jitWarning = StartJitProfile(dataDir);
+            var ads = AdSettingsFile.Load(dataDir, out adsWarning);
+            runtime = new Runtime(new RuntimeOptions
+            {
+                DataDir = settings.DataDir,
+                Language = settings.Language,
+                Offline = settings.Offline,
+                StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
+                Ads = ads,
+            });
+        }
+        catch (Exception ex)
+        {
+            return CrashBeforeLog(dataDir, ex);
+        }
+        using (runtime)
+        {
+            return RunLogged(runtime, () =>
+            {
+                if (jitWarning is not null)
+                    runtime.Log.Warning(jitWarning);
+                if (adsWarning is not null)
+                    runtime.Log.Warning(adsWarning);
+                return Start(runtime, settings, displayCheck);
+            });
+        }
+    }
+
+    private static int Start(Runtime runtime, AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck)
+    {
         var framework = new Velkor.VelkorSettings
         {
             LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
         };
-        SceneCatalog.RegisterAll(runtime, framework);
+        // Opened on the store's own thread; a pending write is finished (at most 2 s) when this is disposed, after
+        // the frame loop has ended and every match has had its quit moment.
+        using var records = Records.SqliteRecordStore.Open(new Records.RecordStoreOptions
+        {
+            DataDir = runtime.DataDir,
+            Log = runtime.Log,
+            SecondInstance = runtime.SharesDataFolder,
+            ReplaysKept = RecordSettings.Load(runtime.DataDir, runtime.Log).ReplaysKept,
+        });
+        SceneCatalog.RegisterAll(runtime, framework, records);
         // raylib kills the process without a display, so nothing touches the window before the check has said yes.
         // What comes before this line needs no display and is built while the check runs; the check's connection
         // stays open until the window is (the host takes it over).
@@ -158,7 +201,31 @@ public static class App
         }
         StartOptions.Apply(runtime, settings.Scene, settings.Mode);
         using var signals = new QuitSignals(runtime);
-        return RunLogged(runtime, () => RunHost(runtime, settings, display));
+        return RunHost(runtime, settings, display);
+    }
+
+    /// <summary>
+    /// An exception before the runtime was built: standard error and the data folder's log file get it all the same
+    /// (a log of its own, since the runtime that owns the log does not exist), and the run ends with <see cref="CrashExitCode"/>.
+    /// </summary>
+    private static int CrashBeforeLog(string dataDir, Exception ex)
+    {
+        var log = new DevLog();
+        log.AddSink(DevLog.StandardError(LogLevel.Warning));
+        LogFileSink? file = null;
+        try
+        {
+            file = LogFileSink.Open(Path.Combine(dataDir, "tovik.log"), log);
+        }
+        catch (Exception)
+        {
+            // Standard error is all there is.
+        }
+        if (file is not null)
+            log.AddSink(file.Write);
+        log.Error($"Unhandled exception before the game started: {ex}");
+        file?.Dispose();
+        return CrashExitCode;
     }
 
     /// <summary>Exit code of a run that ended on an exception nothing else caught.</summary>
@@ -228,19 +295,27 @@ public static class App
 
     /// <summary>
     /// Start-up is mostly compiling code on first use. .NET records which methods a launch compiled and, on the
-    /// next launch, compiles them ahead on other cores; the record lives in the data folder.
+    /// next launch, compiles them ahead on other cores; the record lives in the data folder. Returns a warning when
+    /// the record's path is taken by something that is not a regular file (.NET would open a FIFO there and hang,
+    /// or write through a link): then this launch records nothing.
     /// </summary>
-    private static void StartJitProfile(string dataDir)
+    private static string? StartJitProfile(string dataDir)
     {
+        const string name = "startup.jitprofile";
         try
         {
             Directory.CreateDirectory(dataDir);
+            var path = Path.Combine(dataDir, name);
+            if (Engine.Storage.RegularFile.WriteRefusal(path) is { } refusal)
+                return $"Start-up profile {path} not used: {refusal}.";
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(name);
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Only slower start-ups.
+            return null;
         }
     }
 }

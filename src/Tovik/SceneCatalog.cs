@@ -7,12 +7,13 @@ namespace Tovik;
 public static class SceneCatalog
 {
     /// <param name="settings">What the app configures in the framework's services; defaults when none.</param>
-    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null)
+    /// <param name="records">Where finished matches are kept; none keeps nothing.</param>
+    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null, IRecordStore? records = null)
     {
         Showcase.ShowcaseScene.Register(runtime);
         Showcase.PickingCheckScene.Register(runtime);
         WidgetsScene.Register(runtime);
         Framework.FrameworkScene.Register(runtime);
-        GameScenes.RegisterAll(runtime, settings);
+        GameScenes.RegisterAll(runtime, settings, records);
     }
 }

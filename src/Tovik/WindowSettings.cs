@@ -9,7 +9,7 @@ namespace Tovik;
 /// </summary>
 public sealed class WindowSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = SettingsFile.FileName;
 
     public const int MinWidth = 320;
 
@@ -19,7 +19,15 @@ public sealed class WindowSettings
     public const int MaxSide = 16_384;
 
     /// <summary>Largest settings file read.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    public const long MaxFileBytes = SettingsFile.MaxFileBytes;
+
+    /// <summary>Largest frame-rate cap, as on the command line.</summary>
+    public const int MaxFps = 10_000;
+
+    /// <summary>Range of the wheel's pixels per pinch step: below it one notch flies, above it nothing moves.</summary>
+    public const float MinPinchPixelsPerStep = 1f;
+
+    public const float MaxPinchPixelsPerStep = 10_000f;
 
     public int? Width { get; set; }
 
@@ -39,21 +47,16 @@ public sealed class WindowSettings
     public static WindowSettings Load(string dataDir, DevLog log)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new WindowSettings();
         try
         {
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the top level is not an object");
-            if (!doc.RootElement.TryGetProperty("window", out var window))
+            if (SettingsFile.Section(path, "window") is not { } window)
                 return new WindowSettings();
             var settings = window.Deserialize<WindowSettings>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
                 ?? throw new JsonException("\"window\" is null");
             settings.Validate();
             return settings;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             log.Warning($"Settings file {path} ignored: {ex.Message}");
             return new WindowSettings();
@@ -64,9 +67,10 @@ public sealed class WindowSettings
     {
         if (Width is < MinWidth or > MaxSide || Height is < MinHeight or > MaxSide)
             throw new InvalidDataException($"\"window\": width must be from {MinWidth} to {MaxSide} and height from {MinHeight} to {MaxSide}");
-        if (Fps is < 0)
-            throw new InvalidDataException("\"window\": fps must not be negative");
-        if (PinchPixelsPerStep is <= 0f)
-            throw new InvalidDataException("\"window\": pinchPixelsPerStep must be positive");
+        if (Fps is < 0 or > MaxFps)
+            throw new InvalidDataException($"\"window\": fps must be from 0 to {MaxFps}");
+        // A number too large for a float reads as infinity, which would wipe the 3D view at the first wheel step.
+        if (SettingsFile.OutOfRange("pinchPixelsPerStep", PinchPixelsPerStep, MinPinchPixelsPerStep, MaxPinchPixelsPerStep) is { } fault)
+            throw new InvalidDataException("\"window\": " + fault);
     }
 }

@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData("--fps", "-1", "--fps must be a whole number from 0 to 10000, not '-1'.")]
     [InlineData("--data-dir", "", "--data-dir must name a folder (leave it out for the default).")]
     [InlineData("--data-dir", "   ", "--data-dir must name a folder (leave it out for the default).")]
+    [InlineData("--screenshot", "", "--screenshot must name a file.")]
     public void A_bad_option_value_gives_the_usage_error_and_code_1(string option, string value, string message)
     {
         using var data = new TempFolder();

@@ -94,6 +94,32 @@ public sealed class UiPainter : IDisposable
             }
         }
         SetScissor(null);
+        DrawFocusMark(ui.Navigation);
+    }
+
+    /// <summary>A ring just outside the control that keys or the pad focused, drawn over everything.</summary>
+    private void DrawFocusMark(UiNavigation navigation)
+    {
+        if (navigation.Marked is not { IsAlive: true, IsActiveAndEnabled: true } focused)
+            return;
+        var p = Place(focused.RectTransform);
+        if (p.Width < 1f || p.Height < 1f)
+            return;
+        var scale = (p.ScaleX + p.ScaleY) * 0.5f;
+        var gap = MathF.Max(2f, 4f * scale);
+        var thickness = Math.Max(2, (int)MathF.Round(3f * scale));
+        var corner = focused.TargetGraphic is Image { CornerRadius: > 0 } shaped ? shaped.CornerRadius * scale : 4f * scale;
+        // A bright ring with a dark one around it reads on light and dark controls alike.
+        Ring(p, gap + thickness, thickness, corner, new RColor((byte)20, (byte)24, (byte)36, (byte)220));
+        Ring(p, gap, thickness, corner, ToRaylib(navigation.MarkColor, 1f));
+    }
+
+    private void Ring(Placement p, float gap, int thickness, float corner, RColor color)
+    {
+        var outer = new Rectangle(p.TopLeft.X - gap, p.TopLeft.Y - gap, p.Width + (2 * gap), p.Height + (2 * gap));
+        var radius = (int)MathF.Round(Math.Min(corner + gap, Math.Min(outer.Width, outer.Height) * 0.5f));
+        var (tex, patch) = shapes.Rounded(Math.Max(thickness, radius), thickness);
+        Raylib.DrawTextureNPatch(tex, patch, outer, Vector2.Zero, p.Angle, color);
     }
 
     /// <summary>The atlases this frame's labels draw from, built together before drawing (see <see cref="UiFonts.Prepare"/>).</summary>

@@ -182,7 +182,18 @@ public sealed class AssetStore
     {
         var shown = Path.GetRelativePath(Root, full).Replace('\\', '/');
         var parser = new TemplateParser(Types);
-        var template = parser.Parse(RegularFile.ReadAllText(full, MaxTemplateBytes), Path.GetFileNameWithoutExtension(full), shown);
+        string text;
+        try
+        {
+            text = RegularFile.ReadAllText(full, MaxTemplateBytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            // Not text, not a regular file or too large: a fault of the file, named like the parser's.
+            runtime.Log.Error($"{shown}: {ex.Message}");
+            return null;
+        }
+        var template = parser.Parse(text, Path.GetFileNameWithoutExtension(full), shown);
         foreach (var fault in parser.Faults.Take(MaxFaultLines))
             runtime.Log.Error($"{shown}: {fault}");
         if (parser.Faults.Count > MaxFaultLines)

@@ -41,6 +41,16 @@ internal sealed class TemplateParser
             faults.Add($"line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: invalid JSON: {TrimPosition(ex.Message)}");
             return null;
         }
+        try
+        {
+            // An escaped lone surrogate parses but is no text; every reader below would throw on it.
+            Storage.StoredText.CheckJson(rootElement);
+        }
+        catch (InvalidDataException ex)
+        {
+            faults.Add(ex.Message);
+            return null;
+        }
         if (rootElement.ValueKind != JsonValueKind.Object)
         {
             faults.Add("expected an object at the top of the file");

@@ -71,9 +71,10 @@ public sealed class DevLog
             {
                 sink(line);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk or a closed stream must not take the game down with it.
+                // Logging never throws: a full disk, a closed standard error or a sink's own fault must not take the
+                // game down with it (the file sink says so once itself).
             }
         }
     }

@@ -126,6 +126,8 @@ public sealed class Runtime : IDisposable
             logFile = file;
             Log.AddSink(file.Write);
         }
+        if (folderLock.Problem is { } problem)
+            Log.Warning($"Data folder {DataDir} cannot be locked ({problem}); preferences and the log are written only where the folder allows.");
         if (SharesDataFolder)
         {
             var logged = Options.LogToFile && logFile is not null ? $"writes its log to {logFile.Path}" : "writes no log file";

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Device;
 
@@ -45,9 +46,10 @@ public sealed class DeviceServices : IDisposable
     public void Quit() => runtime.RequestQuit();
 
     /// <summary>
-    /// GETs <paramref name="url"/> (http or https) and returns the body as text, decoded by the response's
-    /// charset (UTF-8 when it names none). Fails with <see cref="HttpGetException"/>; cancelling through
-    /// <paramref name="cancel"/> gives <see cref="OperationCanceledException"/>.
+    /// GETs <paramref name="url"/> (http or https) and returns the body as text, decoded strictly by the response's
+    /// charset (UTF-8 when it names none, or one .NET does not support). Fails with <see cref="HttpGetException"/>
+    /// and nothing else, whatever the server answers (a redirect to a file: address, bytes that are not text);
+    /// cancelling through <paramref name="cancel"/> gives <see cref="OperationCanceledException"/>.
     /// </summary>
     public async Task<string> HttpGetAsync(string url, CancellationToken cancel = default)
     {
@@ -80,8 +82,14 @@ public sealed class DeviceServices : IDisposable
         {
             throw new HttpGetException(url, HttpGetFailure.Network, ex.Message, inner: ex);
         }
-        catch (IOException ex)
+        catch (InvalidDataException ex)
         {
+            throw new HttpGetException(url, HttpGetFailure.NotText, $"the answer is not text: {ex.Message}", inner: ex);
+        }
+        catch (Exception ex) when (ex is not HttpGetException)
+        {
+            // The handler has more ways to fail than it documents: a redirect to file:// is a UriFormatException,
+            // an unsupported answer a NotSupportedException. Every one is a failed GET to the caller.
             throw new HttpGetException(url, HttpGetFailure.Network, ex.Message, inner: ex);
         }
     }
@@ -111,22 +119,25 @@ public sealed class DeviceServices : IDisposable
         return buffer.ToArray();
     }
 
+    /// <summary>The body decoded strictly (a byte-order mark decides first); <see cref="InvalidDataException"/> when it is not text.</summary>
     private static string Decode(byte[] body, string? charset)
     {
         var encoding = Encoding.UTF8;
+        if (body.AsSpan().StartsWith(Encoding.UTF8.Preamble))
+            return StoredText.Decode(body);
         if (!string.IsNullOrWhiteSpace(charset))
         {
             try
             {
                 encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
             }
-            catch (ArgumentException)
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
             {
-                // An unknown charset: UTF-8 is the best guess for text on the web.
+                // An unknown or unsupported charset (utf-7): UTF-8 is the best guess for text on the web, and
+                // strict decoding refuses the body if the guess is wrong.
             }
         }
-        using var reader = new StreamReader(new MemoryStream(body), encoding, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return StoredText.Decode(body, encoding);
     }
 
     private static HttpClient CreateClient()

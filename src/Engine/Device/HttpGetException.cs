@@ -21,6 +21,9 @@ public enum HttpGetFailure
 
     /// <summary>The body is larger than the size cap.</summary>
     TooLarge,
+
+    /// <summary>The body is not text in its charset (strict UTF-8 when it names none or one that is not supported).</summary>
+    NotText,
 }
 
 /// <summary>Why an HTTP GET gave no text. Cancelling through the caller's token gives an <see cref="OperationCanceledException"/> instead.</summary>

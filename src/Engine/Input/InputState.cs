@@ -19,12 +19,16 @@ public sealed class InputFrame
     /// <summary>Wheel steps this frame (positive away from the user).</summary>
     public float Wheel { get; set; }
 
+    /// <summary>The first gamepad; <see cref="PadFrame.Connected"/> stays false when there is none.</summary>
+    public PadFrame Pad { get; } = new();
+
     internal void Clear()
     {
         Array.Clear(ButtonsHeld);
         KeysHeld.Clear();
         Touches.Clear();
         Wheel = 0f;
+        Pad.Clear();
     }
 }
 
@@ -43,14 +47,16 @@ public interface IInputInterceptor
 }
 
 /// <summary>
-/// Input as the game reads it: the primary pointer, touches with phases, the "Mouse X"/"Mouse Y" axes and keys.
-/// Screen positions are pixels with the origin at the bottom-left.
+/// Input as the game reads it: the primary pointer, touches with phases, the "Mouse X"/"Mouse Y" axes, keys and the
+/// first gamepad. Screen positions are pixels with the origin at the bottom-left. The pad's B and Start buttons
+/// count as the back key (<see cref="Key.Escape"/>), so every screen's way back works from the pad too.
 /// </summary>
 public sealed class InputState
 {
     private readonly InputFrame current = new();
     private readonly bool[] previousButtons = new bool[3];
     private readonly HashSet<Key> previousKeys = new();
+    private readonly PadFrame previousPad = new();
     private readonly Dictionary<int, Vector2> previousTouches = new();
     private readonly List<Touch> touches = new();
     private readonly HashSet<int> seenFingers = new();
@@ -88,6 +94,30 @@ public sealed class InputState
     public bool AnyKeyDown { get; private set; }
 
     public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>A gamepad is connected (the first one; others are not read).</summary>
+    public bool PadConnected => current.Pad.Connected;
+
+    /// <summary>The pad's left stick, -1..1 each way, Y up; zero without a pad.</summary>
+    public Vector2 PadLeftStick => current.Pad.LeftStick;
+
+    /// <summary>The pad's right stick, -1..1 each way, Y up; zero without a pad.</summary>
+    public Vector2 PadRightStick => current.Pad.RightStick;
+
+    /// <summary>The pad's left trigger, 0 released to 1 fully pressed.</summary>
+    public float PadLeftTrigger => current.Pad.LeftTrigger;
+
+    /// <summary>The pad's right trigger, 0 released to 1 fully pressed.</summary>
+    public float PadRightTrigger => current.Pad.RightTrigger;
+
+    /// <summary>Held this frame.</summary>
+    public bool GetPadButton(PadButton button) => current.Pad.ButtonsHeld.Contains(button);
+
+    /// <summary>Pressed this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => current.Pad.ButtonsHeld.Contains(button) && !previousPad.ButtonsHeld.Contains(button);
+
+    /// <summary>Released this frame.</summary>
+    public bool GetPadButtonUp(PadButton button) => !current.Pad.ButtonsHeld.Contains(button) && previousPad.ButtonsHeld.Contains(button);
 
     /// <summary>Held this frame.</summary>
     public bool GetMouseButton(int button) => InRange(button) && current.ButtonsHeld[button];
@@ -137,16 +167,20 @@ public sealed class InputState
                 previousTouches[t.FingerId] = t.Position;
         }
         previousPointer = current.PointerPosition;
+        current.Pad.CopyTo(previousPad);
 
         current.Clear();
         Source.Poll(current);
+        if (current.Pad.ButtonsHeld.Contains(PadButton.B) || current.Pad.ButtonsHeld.Contains(PadButton.Start))
+            current.KeysHeld.Add(Key.Escape);
         Interceptor?.Intercept(current);
 
         TrackKeyPresses();
 
         MouseDelta = hasPrevious ? current.PointerPosition - previousPointer : Vector2.Zero;
         hasPrevious = true;
-        AnyKeyDown = !current.KeysHeld.IsSubsetOf(previousKeys) || GetMouseButtonDown(0) || GetMouseButtonDown(1) || GetMouseButtonDown(2);
+        AnyKeyDown = !current.KeysHeld.IsSubsetOf(previousKeys) || GetMouseButtonDown(0) || GetMouseButtonDown(1) || GetMouseButtonDown(2)
+            || !current.Pad.ButtonsHeld.IsSubsetOf(previousPad.ButtonsHeld);
 
         touches.Clear();
         var seen = seenFingers;

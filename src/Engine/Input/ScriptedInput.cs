@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] buttons = new bool[3];
     private readonly HashSet<Key> keys = new();
     private readonly Dictionary<int, Vector2> touches = new();
+    private readonly PadFrame pad = new();
     private float wheel;
 
     public Vector2 PointerPosition { get; set; }
@@ -32,6 +33,45 @@ public sealed class ScriptedInput : IInputSource
 
     public void LiftTouch(int fingerId) => touches.Remove(fingerId);
 
+    /// <summary>Plugs the scripted gamepad in (pressing a pad button does it too) or pulls it out.</summary>
+    public void ConnectPad(bool connected = true)
+    {
+        pad.Connected = connected;
+        if (!connected)
+        {
+            pad.ButtonsHeld.Clear();
+            pad.LeftStick = pad.RightStick = Vector2.Zero;
+            pad.LeftTrigger = pad.RightTrigger = 0f;
+        }
+    }
+
+    public void PressPadButton(PadButton button)
+    {
+        pad.Connected = true;
+        pad.ButtonsHeld.Add(button);
+    }
+
+    public void ReleasePadButton(PadButton button) => pad.ButtonsHeld.Remove(button);
+
+    /// <summary>Holds a stick at <paramref name="value"/> (-1..1 each way, Y up) until it is set again.</summary>
+    public void SetPadStick(bool left, Vector2 value)
+    {
+        pad.Connected = true;
+        var clamped = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+        if (left)
+            pad.LeftStick = clamped;
+        else
+            pad.RightStick = clamped;
+    }
+
+    /// <summary>Holds the triggers (0..1) until they are set again.</summary>
+    public void SetPadTriggers(float left, float right)
+    {
+        pad.Connected = true;
+        pad.LeftTrigger = Math.Clamp(left, 0f, 1f);
+        pad.RightTrigger = Math.Clamp(right, 0f, 1f);
+    }
+
     /// <summary>Wheel steps for the next frame only.</summary>
     public void ScrollWheel(float steps) => wheel += steps;
 
@@ -46,5 +86,6 @@ public sealed class ScriptedInput : IInputSource
             frame.Touches.Add(new TouchPoint(id, pos));
         frame.Wheel = wheel;
         wheel = 0f;
+        pad.CopyTo(frame.Pad);
     }
 }

@@ -99,6 +99,35 @@ internal sealed class PhysicsBody : ITransformListener
         if (rigid is not null)
             rigid.Body = this;
         ApplyMotion();
+        DriveChanged();
+    }
+
+    public void CollectContacts(List<SceneObject> into)
+    {
+        foreach (var arbiter in Body.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, Body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is PhysicsBody body && !into.Contains(body.Owner))
+                into.Add(body.Owner);
+        }
+    }
+
+    /// <summary>In the world's list of driven bodies.</summary>
+    public bool Driven { get; set; }
+
+    /// <summary>The rigid body's drive was set or cleared: the world's list of driven bodies follows.</summary>
+    public void DriveChanged() => world.SetDriven(this, Rigid?.Drive is not null);
+
+    /// <summary>One step of the rigid body's drive, before the solve: an impulse, and the body kept awake while it moves.</summary>
+    public void ApplyDrive(float dt)
+    {
+        if (Rigid?.Drive is not { } drive || Body.MotionType != MotionType.Dynamic)
+            return;
+        var impulse = drive.StepImpulse(Body.Position.ToNumerics(), Body.Velocity.ToNumerics(), Rigid.Mass, dt);
+        // A body held still at its target may sleep like any other; a pull that moves it wakes it.
+        if (impulse.LengthSquared() < 1e-10f && !Body.IsActive)
+            return;
+        Body.ApplyImpulse(impulse.ToJitter(), true);
     }
 
     public Collider? ColliderOf(RigidBodyShape shape)

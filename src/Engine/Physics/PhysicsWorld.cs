@@ -86,6 +86,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly List<PhysicsBody> forced = new();
+    private readonly List<PhysicsBody> driven = new();
     private readonly List<PhysicsBody> waking = new();
     private readonly List<TriggerContacts.Overlap> entered = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
@@ -183,6 +184,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Fixed steps run since the runtime started.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// After each fixed step that moved anything, once transforms have the new poses and before trigger callbacks;
+    /// skipped steps (nothing awake) raise nothing. Raised on the frame loop.
+    /// </summary>
+    public event Action? Stepped;
+
     /// <summary>Wall time spent inside Jitter2's steps since the runtime started: how much of a run is the simulation itself.</summary>
     public TimeSpan SolverTime => Stopwatch.GetElapsedTime(0, solverTicks);
 
@@ -273,6 +280,14 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in forced)
             body.ApplyQueuedForce(Clock.FixedDeltaTime);
         forced.Clear();
+        if (driven.Count > 0)
+        {
+            foreach (var body in driven)
+                body.ApplyDrive(Clock.FixedDeltaTime);
+            // A held body's pushes get the full solver, as one moved by code does.
+            codeMovedAtStep = StepCount;
+            touched = true;
+        }
         StepCount++;
         // An empty or all-asleep world: Jitter2 would still walk its structures (30 to 70 µs) to change nothing.
         // Its activations apply only inside a step, so any change at all (touched) runs the step.
@@ -304,6 +319,7 @@ public sealed class PhysicsWorld : IDisposable
                 ours.PushToTransform();
         }
         awakeBodies = moving;
+        Stepped?.Invoke();
         DispatchTriggers();
     }
 
@@ -384,6 +400,18 @@ public sealed class PhysicsWorld : IDisposable
         touched = true;
     }
 
+    internal void SetDriven(PhysicsBody body, bool on)
+    {
+        if (body.Driven == on)
+            return;
+        body.Driven = on;
+        if (on)
+            driven.Add(body);
+        else
+            driven.Remove(body);
+        touched = true;
+    }
+
     internal void QueueWake(PhysicsBody body)
     {
         waking.Add(body);
@@ -420,6 +448,7 @@ public sealed class PhysicsWorld : IDisposable
             body.ClearWake();
             waking.Remove(body);
         }
+        SetDriven(body, false);
         byObject.Remove(body.Owner);
         var last = bodies[^1];
         bodies[body.Index] = last;

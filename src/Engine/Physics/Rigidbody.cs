@@ -14,6 +14,7 @@ public sealed class Rigidbody : Component
     private bool useGravity = true;
     private bool freezeRotation;
     private bool isKinematic;
+    private BodyDrive? drive;
 
     /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
     public float Mass
@@ -99,6 +100,28 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// A bounded pull towards a point, applied before every fixed step until set to null (see <see cref="BodyDrive"/>);
+    /// set it again each frame to move the target. An invalid drive (a non-finite target, a speed or force not above 0)
+    /// is ignored with a warning. Acts on dynamic bodies only; gravity and contacts act as usual.
+    /// </summary>
+    public BodyDrive? Drive
+    {
+        get => drive;
+        set
+        {
+            if (value is { IsValid: false })
+            {
+                Log.Warning($"{this}: ignored an invalid drive {value}.");
+                return;
+            }
+            var was = drive is not null;
+            drive = value;
+            if (was != (value is not null))
+                Body?.DriveChanged();
+        }
+    }
+
     /// <summary>The body is at rest and skipped by the solver until something wakes it.</summary>
     public bool IsSleeping => Body?.IsSleeping ?? false;
 
@@ -109,6 +132,7 @@ public sealed class Rigidbody : Component
     {
         base.OnCloned(map);
         Body = null;
+        drive = null;
     }
 
     /// <summary>
@@ -138,6 +162,12 @@ public sealed class Rigidbody : Component
     }
 
     public void WakeUp() => Body?.WakeUp();
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the objects whose bodies touch this one after the last step (contacts the
+    /// solver keeps, including ones about to touch); nothing while disabled. Call on the frame loop.
+    /// </summary>
+    public void GetContacts(List<SceneObject> into) => Body?.CollectContacts(into);
 
     /// <summary>Template fields: "mass", "useGravity", "freezeRotation", "isKinematic".</summary>
     protected internal override void ReadFields(TemplateFields fields)

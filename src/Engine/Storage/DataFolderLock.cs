@@ -13,21 +13,26 @@ public sealed class DataFolderLock : IDisposable
 
     private FileStream? stream;
 
-    private DataFolderLock(int slot, FileStream? stream)
+    private DataFolderLock(int slot, FileStream? stream, string? problem = null)
     {
         Slot = slot;
         this.stream = stream;
+        Problem = problem;
     }
 
     /// <summary>1 for the folder's owner, 2 and up for later instances.</summary>
     public int Slot { get; }
 
+    /// <summary>Why no lock could be taken (the folder cannot be written, a lock file is not a regular file), or none.</summary>
+    public string? Problem { get; }
+
     /// <summary>The log file of this instance's slot.</summary>
     public string LogFileName => Slot == 1 ? "tovik.log" : $"tovik-{Slot}.log";
 
     /// <summary>
-    /// Takes the first free slot. A folder where no lock file can be made (read-only, missing) counts as owned:
-    /// the instance will find out what it can write when it writes.
+    /// Takes the first free slot. A folder where no lock file can be made (read-only, missing, a lock file that is
+    /// not a regular file) counts as owned, with <see cref="Problem"/> saying why: the instance will find out what it
+    /// can write when it writes, and is not told that another instance has the folder.
     /// </summary>
     public static DataFolderLock Acquire(string dataDir)
     {
@@ -35,35 +40,41 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new DataFolderLock(1, null);
+            return new DataFolderLock(1, null, ex.Message);
         }
         for (var slot = 1; slot <= MaxSlots; slot++)
         {
             var path = Path.Combine(dataDir, slot == 1 ? "tovik.lock" : $"tovik-{slot}.lock");
-            FileStream? stream = null;
+            // A FIFO here would hang the open; a link would lock (and make) a file elsewhere.
+            if (RegularFile.WriteRefusal(path) is { } refusal)
+                return new DataFolderLock(1, null, $"{path}: {refusal}");
+            FileStream stream;
             try
             {
                 // A record lock, not FileShare.None: that would also shut out anyone copying the folder.
                 stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The folder cannot be written (read-only, full, no permission): nobody else holds it for that.
+                return new DataFolderLock(1, null, ex.Message);
+            }
+            try
+            {
                 if (!OperatingSystem.IsMacOS())
                     stream.Lock(0, 1);
                 return new DataFolderLock(slot, stream);
             }
-            catch (UnauthorizedAccessException) when (slot == 1)
-            {
-                stream?.Dispose();
-                return new DataFolderLock(1, null);
-            }
             catch (IOException)
             {
                 // Held by another instance: try the next slot.
-                stream?.Dispose();
+                stream.Dispose();
             }
             catch (PlatformNotSupportedException)
             {
-                stream?.Dispose();
+                stream.Dispose();
                 return new DataFolderLock(1, null);
             }
         }

@@ -171,7 +171,8 @@ public sealed class Prefs
         {
             Directory.CreateDirectory(runtime.DataDir);
             var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made new, never opened over what is there: a FIFO would hang the save, a link would be written through.
+            using (var stream = RegularFile.CreateNew(temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -179,12 +180,13 @@ public sealed class Prefs
             File.Move(temp, FilePath, overwrite: true);
             dirty = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            // Keep the values in memory and try again on the next change or flush, not every frame.
+            // Keep the values in memory and try again on the next change or flush, not every frame. (The JSON
+            // writer refuses a string with a lone surrogate: a caller's text, never written half.)
             waitForChange = true;
             runtime.Log.Error($"Could not save preferences to {FilePath}: {ex.Message}");
-            TryDelete(temp);
+            RegularFile.TryDelete(temp);
         }
     }
 
@@ -205,16 +207,5 @@ public sealed class Prefs
         }
         buffer.Write(Encoding.UTF8.GetBytes("\n"));
         return buffer.ToArray();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

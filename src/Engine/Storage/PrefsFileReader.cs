@@ -21,6 +21,7 @@ internal static class PrefsFileReader
         if (span.StartsWith(Encoding.UTF8.Preamble))
             span = span[Encoding.UTF8.Preamble.Length..];
         var unreadable = new List<string>();
+        var undecodable = new List<string>();
         var reader = new Utf8JsonReader(span, Options);
         try
         {
@@ -36,11 +37,13 @@ internal static class PrefsFileReader
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var key = reader.GetString()!;
+                // A key or text that is not UTF-8 (or escapes a lone surrogate) is named by its place and left out.
+                var key = StoredText.TryGetString(ref reader, span, out var keyFault);
                 reader.Read();
+                string? valueFault = null;
                 object? value = reader.TokenType switch
                 {
-                    JsonTokenType.String => reader.GetString(),
+                    JsonTokenType.String => StoredText.TryGetString(ref reader, span, out valueFault),
                     JsonTokenType.Number when reader.TryGetInt32(out var i) => i,
                     _ => null,
                 };
@@ -48,7 +51,11 @@ internal static class PrefsFileReader
                     reader.Skip();
                 if (!Complete(span, (int)reader.BytesConsumed))
                     break;
-                if (value is null)
+                if (key is null)
+                    undecodable.Add($"a key: {keyFault}");
+                else if (valueFault is not null)
+                    undecodable.Add($"key '{key}': {valueFault}");
+                else if (value is null)
                     unreadable.Add(key);
                 else
                     values[key] = value;
@@ -60,6 +67,7 @@ internal static class PrefsFileReader
         {
             faults.Add($"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
         }
+        faults.InsertRange(0, undecodable);
         if (unreadable.Count > 0)
         {
             var names = string.Join(", ", unreadable.Distinct(StringComparer.Ordinal).Select(k => $"'{k}'"));

@@ -172,7 +172,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 }
 
 /// <summary>A push button: a press and release over it fires <see cref="OnClick"/> while it is interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>Click listeners; a clone starts with none.</summary>
     public EngineEvent OnClick { get; private set; } = new();
@@ -189,6 +189,9 @@ public class Button : Selectable, IPointerClickHandler
             return;
         Press();
     }
+
+    /// <summary>Enter or the pad's A on the focused button clicks it.</summary>
+    public virtual void OnSubmit() => Press();
 
     /// <summary>Fires the click as if the button had been clicked (used by keyboard shortcuts).</summary>
     public void Press()

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>A value in a range, set by pressing or dragging along the track; the fill and handle follow the value.</summary>
-public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
+public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler, IMoveHandler
 {
+    /// <summary>Share of the range one left or right key press moves the focused slider.</summary>
+    public const float KeyStep = 0.1f;
+
     private float minValue;
     private float maxValue = 1f;
     private float value;
@@ -62,6 +65,18 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>Left and right move the value a tenth of the range (at least 1 for whole numbers); up and down move the focus on.</summary>
+    public virtual bool OnMove(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Left or MoveDirection.Right) || !IsInteractable())
+            return false;
+        var step = (maxValue - minValue) * KeyStep;
+        if (WholeNumbers)
+            step = MathF.Sign(step) * MathF.Max(1f, MathF.Round(MathF.Abs(step)));
+        Value = value + (direction == MoveDirection.Right ? step : -step);
+        return true;
+    }
 
     public override void OnPointerDown(PointerEventData eventData)
     {

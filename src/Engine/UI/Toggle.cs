@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>An on/off control. A click flips it; in a toggle group switching one on switches the others off.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool isOn;
     private ToggleGroup? group;
@@ -57,6 +57,13 @@ public class Toggle : Selectable, IPointerClickHandler
         if (eventData.Button != 0 || !IsInteractable())
             return;
         IsOn = !IsOn;
+    }
+
+    /// <summary>Enter or the pad's A on the focused toggle flips it, as a click does.</summary>
+    public virtual void OnSubmit()
+    {
+        if (IsInteractable())
+            IsOn = !IsOn;
     }
 
     protected internal override void OnEnable()

@@ -38,7 +38,11 @@ public sealed class UiSystem
     internal UiSystem(Runtime runtime)
     {
         this.runtime = runtime;
+        Navigation = new UiNavigation(runtime, this);
     }
+
+    /// <summary>Focus moved by keys and the gamepad, run after the pointer's events each frame.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>Glyph advances for text layout; the window backend replaces the approximation with its font's metrics.</summary>
     public IGlyphMetrics GlyphMetrics { get; set; } = ApproximateGlyphMetrics.Instance;
@@ -139,7 +143,7 @@ public sealed class UiSystem
     /// <summary>A canvas woke or was destroyed: the next pass gathers the canvases again.</summary>
     internal void CanvasesChanged() => canvasesChanged = true;
 
-    private Graphic? Raycast(IReadOnlyList<UiDrawItem> items, Vector2 screenPoint)
+    internal Graphic? Raycast(IReadOnlyList<UiDrawItem> items, Vector2 screenPoint)
     {
         for (var i = items.Count - 1; i >= 0; i--)
         {
@@ -202,6 +206,7 @@ public sealed class UiSystem
             Release(over);
         if (pointer.ScrollDelta != Vector2.Zero)
             Execute<IScrollHandler>(FindHandler<IScrollHandler>(over), h => h.OnScroll(pointer));
+        Navigation.Process(items);
     }
 
     private void LayoutTree(Transform t, bool force)

@@ -34,4 +34,29 @@ public static class WSelectionOverlay
         if (renderer is not null)
             renderer.Material.Color = color;
     }
+
+    /// <summary>
+    /// Lays <paramref name="mark"/> over <paramref name="block"/> without making it a child (a hover mark must never
+    /// be the first child the fall detector takes for the selection overlay); call again while the block moves.
+    /// </summary>
+    public static void Follow(SceneObject mark, SceneObject block, IReadOnlyList<Mesh> meshes, float scale)
+    {
+        var o = mark.Transform;
+        var b = block.Transform;
+        if (o.Parent is not null)
+            o.SetParent(null, worldPositionStays: true);
+        var renderer = mark.GetComponent<MeshRenderer>();
+        var meshIndex = block.GetComponent<WBlock>()?.blockType == WBlock.BlockType.eCylinder ? 1 : 0;
+        if (renderer is not null && meshIndex < meshes.Count)
+            renderer.Mesh = meshes[meshIndex];
+        o.SetPositionAndRotation(b.Position, b.Rotation);
+        o.LocalScale = b.LossyScale * scale;
+    }
+
+    /// <summary>Puts a mark out of sight.</summary>
+    public static void Park(SceneObject mark)
+    {
+        mark.Transform.SetParent(null, worldPositionStays: true);
+        mark.Transform.Position = WCollisionCheck.OverlayParking;
+    }
 }

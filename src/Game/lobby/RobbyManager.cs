@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Input;
 using Engine.UI;
+using Velkor.Localization;
+using Velkor.Popup;
 using Velkor.SceneManageMent;
 
 /// <summary>
@@ -43,7 +45,14 @@ public class RobbyManager : Component
     /// <summary>The level toggles' captions, in the same order; each is also its text key.</summary>
     public static readonly string[] LevelCaptions = ["Easy", "Normal", "Hard"];
 
+    /// <summary>The settings card the settings entry opens.</summary>
+    public WSettingsCard? settings;
+
+    public const string QuitQuestion = "Quit the game?";
+    public const string QuitTitle = "Quit";
+
     private int indexThema;
+    private bool askingQuit;
     private bool isSoundOn = true;
 
     /// <summary>The theme read when the lobby was last enabled.</summary>
@@ -79,10 +88,43 @@ public class RobbyManager : Component
         WButtonEx.ToggleOnClick -= WButtonEx_ToggleOnClick;
     }
 
+    /// <summary>Escape asks before quitting (Escape again answers no); an open card takes Escape for itself.</summary>
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.Escape, SceneObject.Scene))
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
+            return;
+        var popups = PopupManager.Instance;
+        if (popups?.popup is { IsShow: true })
+        {
+            if (askingQuit)
+                popups.OnClosePopup(PopupButtonType.No);
+            return;
+        }
+        AskQuit();
+    }
+
+    /// <summary>Asks through the popup service whether to quit; without one, quits as before.</summary>
+    public void AskQuit()
+    {
+        var popups = PopupManager.Instance;
+        if (popups is null)
+        {
             Device.Quit();
+            return;
+        }
+        var texts = LocalizationManager.Instance;
+        askingQuit = true;
+        popups.ShowPopup(new PopupInfo.Builder()
+            .SetTitle(texts?.GetText(QuitTitle) ?? QuitTitle)
+            .SetContent(texts?.GetText(QuitQuestion) ?? QuitQuestion)
+            .SetButtons([PopupButtonType.Yes, PopupButtonType.No])
+            .SetListener(answer =>
+            {
+                askingQuit = false;
+                if (answer == PopupButtonType.Yes)
+                    Device.Quit();
+            })
+            .Build());
     }
 
     protected override void OnApplicationQuit()
@@ -108,6 +150,9 @@ public class RobbyManager : Component
                 break;
             case "Btn_Next":
                 NextThema();
+                break;
+            case RobbyScene.BtnSettings:
+                settings?.Show();
                 break;
         }
     }

@@ -59,6 +59,13 @@ public static class WTexts
         Row(Player2Wins, "플레이어 2 승리!"),
         Row(TowerFell, "탑이 무너졌습니다"),
 
+        // The lobby's question before quitting.
+        Row("Quit", "종료"),
+        Row("Quit the game?", "게임을 종료할까요?"),
+
+        // The hand's word on a fixed block.
+        Row("This block is fixed", "고정된 블록입니다"),
+
         // The loading screen's progress, before its number.
         Row("Loading...", "불러오는 중..."),
     ];

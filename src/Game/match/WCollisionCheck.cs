@@ -65,9 +65,14 @@ public class WCollisionCheck : Component
         topBlockPos = new Vector3[3];
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => BlockDown(other.SceneObject);
+
+    /// <summary>
+    /// Counts <paramref name="block"/> as down, as if it had entered the floor trigger: a tagged block is counted,
+    /// removed with its effect and the turn judged; anything else is left alone.
+    /// </summary>
+    public void BlockDown(SceneObject block)
     {
-        var block = other.SceneObject;
         if (!block.CompareTag(TagDraggable) && !block.CompareTag(TagFixBlock))
             return;
         // Already counted: it is removed at the end of this frame.

@@ -53,6 +53,12 @@ public class WGameManager : Component
     /// <summary>The result shown, once the match is over.</summary>
     public string? Result { get; private set; }
 
+    /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
+    public MatchEnd? EndedBy { get; private set; }
+
+    /// <summary>The seat whose turn it was when the match ended (<see cref="MatchSeats"/>): the one who lost.</summary>
+    public int? LoserSeat { get; private set; }
+
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
     public void ChangePlayer(WState.EPlayMode pMode, WState.PlayerAutority pAutority)
@@ -95,6 +101,7 @@ public class WGameManager : Component
     /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
     public void GameOver()
     {
+        NoteEnd(MatchEnd.TowerFell);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -113,6 +120,7 @@ public class WGameManager : Component
     /// <summary>The current holder's turn timer ran out.</summary>
     public void TimeOver()
     {
+        NoteEnd(MatchEnd.TimeRanOut);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
         {
@@ -185,7 +193,7 @@ public class WGameManager : Component
         collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
     }
 
-    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template.</summary>
+    /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template or a refused one.</summary>
     private Template? LoadTemplate()
     {
         var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
@@ -196,7 +204,10 @@ public class WGameManager : Component
                 Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded; the match has no tower.");
             return template;
         }
-        Log.Warning($"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
+        // The asset store has logged why; say whether the template is missing or was there and refused.
+        Log.Warning(Assets.Exists<Template>(TemplatePath(n))
+            ? $"Block set {n} (\"{WPrefKeys.CurBlockNum}\"): template '{TemplatePath(n)}' was refused (see above); playing block set 0 instead."
+            : $"Block set {n} (\"{WPrefKeys.CurBlockNum}\") names no template '{TemplatePath(n)}'; playing block set 0 instead.");
         template = Assets.Load<Template>(TemplatePath(0));
         if (template is null)
             Log.Error($"Block set '{TemplatePath(0)}' cannot be loaded either; the match has no tower.");
@@ -239,6 +250,14 @@ public class WGameManager : Component
             return;
         panel.Show();
         panel.SetMessage(MsgSelect);
+    }
+
+    private void NoteEnd(MatchEnd end)
+    {
+        if (isOver)
+            return;
+        EndedBy = end;
+        LoserSeat = MatchSeats.Of(WState.playerAutority);
     }
 
     private void EndWith(string text, int? panelToClose)

@@ -22,6 +22,18 @@ public static class WPrefKeys
     /// <summary>String: the computer's level, "Easy", "Normal" or "Hard" (empty when never set, read as "Normal").</summary>
     public const string ComLevel = "ComLevel";
 
+    /// <summary>Integer 0 to 100: the music's volume (absent reads as 100).</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Integer 0 to 100: the sound effects' volume (absent reads as 100).</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>Integer: 1 when picking a block glides the camera onto it, 0 when not (absent reads as 1).</summary>
+    public const string CameraGlide = "CameraGlide";
+
+    /// <summary>Integer: 1 once the first match's controls card was dismissed.</summary>
+    public const string ControlsSeen = "ControlsSeen";
+
     public const string SoundOnValue = "On";
 
     public const string SoundOffValue = "Off";

@@ -29,6 +29,9 @@ public static class GameScene
     public static readonly Color BlueOverlay = new(0f, 0f, 1f, 0.7f);
     public static readonly Color RedOverlay = new(1f, 0f, 0f, 0.7f);
 
+    /// <summary>The mark on the block under the pointer: a faint light veil, lighter than either seat's mark.</summary>
+    public static readonly Color HoverColor = new(1f, 0.95f, 0.8f, 0.22f);
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, scene => Build(runtime, scene));
 
     public static void Build(Runtime runtime, Scene scene)
@@ -86,6 +89,7 @@ public static class GameScene
             s.player1 = player1.GetComponent<WBlockDrag>();
             s.player2 = player2.GetComponent<WBlockDrag>();
         });
+        managerObj.AddComponent<MatchRecorder>(r => r.gManager = manager);
         managerObj.AddComponent<WFirstView>(v =>
         {
             v.manager = manager;
@@ -93,6 +97,7 @@ public static class GameScene
         });
 
         collCheck.gManager = managerObj;
+        trigger.AddComponent<WLedgeRest>(r => r.gManager = manager);
         collCheck.panel_Player = [.. panels];
         collCheck.effectParticle = [BurstTemplate(runtime, "FarBurst", 60, 2.6f), BurstTemplate(runtime, "NearBurst", 30, 1.6f)];
         foreach (var panel in ui.Panels)
@@ -129,9 +134,12 @@ public static class GameScene
     {
         var seat = runtime.CreateObject(name);
         var overlay = Overlay(runtime, name + "_Overlay", color);
+        var hover = Overlay(runtime, name + "_Hover", HoverColor);
         seat.AddComponent<WBlockDrag>(d =>
         {
             d.selectedBlock = overlay;
+            d.hoverBlock = hover;
+            d.glide = runtime.Prefs.GetInt(WPrefKeys.CameraGlide, 1) != 0;
             d.selectedBlockMesh = meshes;
             d.camTarget = camTarget;
             d.topPanel = panel;

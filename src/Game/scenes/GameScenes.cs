@@ -6,7 +6,8 @@ using Engine.Rendering;
 public static class GameScenes
 {
     /// <param name="settings">What the app configures in the framework's services; defaults when none.</param>
-    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null)
+    /// <param name="records">Where finished matches are kept; none keeps nothing.</param>
+    public static void RegisterAll(Runtime runtime, Velkor.VelkorSettings? settings = null, IRecordStore? records = null)
     {
         WState.UseRuntime(runtime);
         // Engine components the tower templates use.
@@ -16,7 +17,7 @@ public static class GameScenes
         runtime.Assets.Types.Register<MeshRenderer>();
         runtime.Assets.Types.Register<WBlock>("WBlock");
         runtime.Assets.Types.Register<WBlockSet>("WBlockSet");
-        VelkorScene.Register(runtime, settings);
+        VelkorScene.Register(runtime, settings, records);
         GameScene.Register(runtime);
         IntroScene.Register(runtime);
         RobbyScene.Register(runtime);

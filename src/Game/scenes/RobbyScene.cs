@@ -14,6 +14,22 @@ public static class RobbyScene
 
     public static readonly Color SelectedColor = new(1f, 0.8f, 0.3f);
 
+    public const string BtnSettings = "Btn_Settings";
+
+    /// <summary>
+    /// The places of the lobby's bottom bar beside START, two on each side: the theme and the settings on the left,
+    /// then "Online" and "Records" on the right.
+    /// </summary>
+    public enum EntrySlot
+    {
+        Theme,
+        Settings,
+        Online,
+        Records,
+    }
+
+    private static readonly Vector2 EntrySize = new(200, 80);
+
     private static readonly (string Name, string Korean, string English, string Icon)[] Modes =
     [
         ("Btn_1PvsCom", "컴퓨터 대전", "VS Computer", "mode_vscom"),
@@ -57,7 +73,8 @@ public static class RobbyScene
         }
 
         CaptionButton(root, "Btn_Start", "시작", "START", Accent, Anchor.Bottom, new Vector2(0, 80), new Vector2(320, 96), fontSize: 44f);
-        CaptionButton(root, "Btn_Next", "테마", "Theme", new Color(0.85f, 0.9f, 1f), Anchor.BottomLeft, new Vector2(150, 80), new Vector2(220, 80), icon: UiSprites + "theme", iconTint: Color.White);
+        Entry(root, EntrySlot.Theme, "Btn_Next", "테마", "Theme", icon: UiSprites + "theme", iconTint: Color.White);
+        Entry(root, EntrySlot.Settings, BtnSettings, "설정", "Settings");
 
         // Sound: the button flips the switch; the two toggles set it directly.
         var manager = runtime.CreateObject("RobbyManager");
@@ -69,6 +86,8 @@ public static class RobbyScene
             r.selectedColor = SelectedColor;
             r.spSoundOnOff = [LoadSprite(runtime, UiSprites + "sound_on"), LoadSprite(runtime, UiSprites + "sound_off")];
         });
+        // Cards last, so they lie over everything else.
+        robby.settings = Cards.Settings(root);
         var soundButton = Button(root, "Btn_Sound", new Color(0.85f, 0.9f, 1f), Anchor.TopRight, new Vector2(-150, -70), new Vector2(240, 80), robby.SoundOnOff);
         var soundIcon = Picture(soundButton.Transform, "Btn_Sound_Icon", UiSprites + "sound_on", Ink, Anchor.Left, new Vector2(46, 2), new Vector2(52, 52));
         var soundText = Label(soundButton.Transform, "Btn_Sound_Text", RobbyManager.SoundOnText, 26f, Ink, Anchor.Centre, new Vector2(28, 2), new Vector2(160, 60));
@@ -89,6 +108,22 @@ public static class RobbyScene
         robby.levelToggles = new Toggle?[3];
         for (var i = 0; i < 3; i++)
             robby.levelToggles[i] = Toggle(levels.Transform, RobbyManager.LevelToggleNames[i], RobbyManager.LevelCaptions[i], i == stored, null, Anchor.Centre, new Vector2((i - 1) * 92, 0), new Vector2(86, 46));
+    }
+
+    /// <summary>
+    /// A button in one of the bottom bar's places (<see cref="EntrySlot"/>), reporting through the button hub under
+    /// <paramref name="name"/>; <paramref name="onClick"/> binds it directly instead.
+    /// </summary>
+    public static SceneObject Entry(Transform root, EntrySlot slot, string name, string korean, string english, Action? onClick = null, string? icon = null, Color? iconTint = null)
+    {
+        var (anchor, x) = slot switch
+        {
+            EntrySlot.Theme => (Anchor.BottomLeft, 130f),
+            EntrySlot.Settings => (Anchor.BottomLeft, 340f),
+            EntrySlot.Online => (Anchor.BottomRight, -340f),
+            _ => (Anchor.BottomRight, -130f),
+        };
+        return CaptionButton(root, name, korean, english, new Color(0.85f, 0.9f, 1f), anchor, new Vector2(x, 80), EntrySize, onClick, icon, fontSize: 28f, iconTint: iconTint);
     }
 
     /// <summary>One theme: its picture and a banner behind the title in the theme's colour.</summary>

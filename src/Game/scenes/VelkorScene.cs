@@ -10,11 +10,13 @@ using Velkor.SceneManageMent;
 public static class VelkorScene
 {
     /// <param name="settings">What the app configures in the services; defaults when none.</param>
-    public static void Register(Runtime runtime, VelkorSettings? settings = null) =>
+    /// <param name="records">Where finished matches are kept; none keeps nothing.</param>
+    public static void Register(Runtime runtime, VelkorSettings? settings = null, IRecordStore? records = null) =>
         runtime.Scenes.Register(SceneLoader.SCENE_VELKOR, _ =>
         {
             VelkorServices.Build(runtime, settings);
             AddGameTexts(runtime);
+            runtime.CreateObject("RecordBook").AddComponent<RecordBook>(b => b.Store = records);
         });
 
     /// <summary>The game's table goes into the service the framework placed (or a new one); keys it already has stay as they are.</summary>

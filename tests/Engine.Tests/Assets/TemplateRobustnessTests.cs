@@ -73,6 +73,6 @@ public class TemplateRobustnessTests
         var words = NonRegularFiles.Make(kind, Path.Combine(a.Root, "Towers", "T.json"), AssetStore.MaxTemplateBytes);
         var template = NonRegularFiles.Within(TimeSpan.FromSeconds(20), () => a.Runtime.Assets.Load<Template>("Towers/T"));
         Assert.Null(template);
-        Assert.Equal($"Asset Towers/T.json could not be read: InvalidDataException: it is {words}", Assert.Single(a.World.Log));
+        Assert.Equal($"Towers/T.json: it is {words}", Assert.Single(a.World.Log));
     }
 }

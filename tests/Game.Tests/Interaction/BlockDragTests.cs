@@ -119,6 +119,7 @@ public class BlockDragTests : IDisposable
         // Drag sideways along the block's length, out of the tower.
         var start = block.Transform.Position;
         DragBy(new Vector2(6f, 0f), 40);
+        world.StepSeconds(1f); // the hand pulls at its capped speed: the block catches up with the pointer
         Assert.False(drag.isSelectPossible);
         Assert.True(drag._changeDistM - drag._orinDistM > WBlockDrag.OutwardLimit);
         Assert.Equal(height, block.Transform.Position.Y, 3);
@@ -276,17 +277,34 @@ public class BlockDragTests : IDisposable
     public void Free_mode_lifts_the_block_freezes_rotation_while_grabbed_and_never_closes_selection()
     {
         WState.playMode = WState.EPlayMode.eFreeMode;
-        var block = Block(Front);
+        // A top block: nothing above it holds it down.
+        const int top = 16;
+        var block = Block(top);
         Click(block);
         Press();
-        Assert.True(Body(Front).FreezeRotation);
+        Assert.True(Body(top).FreezeRotation);
         var height = block.Transform.Position.Y;
         DragBy(new Vector2(5f, 4f), 30);
+        world.StepSeconds(1f);
         Assert.True(drag.isSelectPossible);
         Assert.True(block.Transform.Position.Y > height + 1f, $"block not lifted: {block.Transform.Position}");
         Release();
-        Assert.False(Body(Front).FreezeRotation);
-        Assert.True(Body(Front).UseGravity);
+        Assert.False(Body(top).FreezeRotation);
+        Assert.True(Body(top).UseGravity);
+    }
+
+    [Fact]
+    public void Free_mode_cannot_lift_the_floors_above_a_held_block()
+    {
+        WState.playMode = WState.EPlayMode.eFreeMode;
+        var block = Block(Front);
+        Click(block);
+        Press();
+        var height = block.Transform.Position.Y;
+        DragBy(new Vector2(0f, 6f), 30);
+        world.StepSeconds(1f);
+        Assert.True(block.Transform.Position.Y < height + 0.1f, $"the hand lifted two floors: {block.Transform.Position}");
+        Release();
     }
 
     [Fact]
@@ -364,10 +382,11 @@ public class BlockDragTests : IDisposable
         Click(Block(Front));
         Assert.Null(drag._pickOBJ);
 
+        // A fixed block is never picked; a click on one says so.
         Block(Front).Layer = 8;
         Block(Front).Tag = "FixBlock";
         Click(Block(Front));
         Assert.Null(drag._pickOBJ);
-        Assert.Equal("", rig.Message);
+        Assert.Equal(WBlockDrag.MsgFixed, rig.Message);
     }
 }

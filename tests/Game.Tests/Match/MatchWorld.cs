@@ -14,13 +14,19 @@ public sealed class MatchWorld : TestWorld
 {
     /// <param name="frameTime">Fixed frame time; long runs (soak) use coarser frames, physics keeps its 0.02 s steps.</param>
     /// <param name="language">The system language the runtime reports.</param>
-    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English")
-        : base(language: language, assetsDir: RepoAssets.Dir, frameTime: frameTime)
+    /// <param name="records">Where finished matches are kept; none keeps nothing.</param>
+    /// <param name="dataDir">The data folder; a new temporary one when null.</param>
+    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English", Func<Runtime, IRecordStore>? records = null, string? dataDir = null)
+        : base(language: language, dataDir: dataDir, assetsDir: RepoAssets.Dir, frameTime: frameTime, keepDataDir: dataDir is not null)
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;
-        GameScenes.RegisterAll(Runtime);
+        Records = records?.Invoke(Runtime);
+        GameScenes.RegisterAll(Runtime, records: Records);
     }
+
+    /// <summary>The record store the world's matches go to, if one was asked for.</summary>
+    public IRecordStore? Records { get; }
 
     public IEnumerable<LogLine> Errors => Runtime.Log.Lines.Where(l => l.Level == LogLevel.Error);
 
@@ -54,6 +60,10 @@ public sealed class MatchWorld : TestWorld
             throw new InvalidOperationException("the match did not start: " + string.Join(" | ", Log));
     }
 
-    protected override void OnDisposed() => WState.ResetForLaunch();
+    protected override void OnDisposed()
+    {
+        Records?.Dispose();
+        WState.ResetForLaunch();
+    }
 
 }

@@ -168,9 +168,10 @@ public class FlowTests
         Assert.False(world.Runtime.HasQuit, "the release of a press the lobby never saw quit the game");
         Assert.True(world.IsOnlyScreen("Robby"));
 
-        // A press and release of the lobby's own quits.
+        // A press and release of the lobby's own asks whether to quit.
         world.TapKey(Key.Escape);
-        Assert.True(world.Runtime.HasQuit, "the lobby's own back key quits");
+        Assert.False(world.Runtime.HasQuit);
+        Assert.True(world.Component<Velkor.Popup.PopupManager>().popup!.IsShow, "the lobby's own back key asks before quitting");
     }
 
     [Fact]

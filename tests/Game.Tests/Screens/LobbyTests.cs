@@ -205,19 +205,124 @@ public class LobbyTests
     }
 
     [Fact]
-    public void Escape_quits_on_release_and_quitting_clears_the_match_count()
+    public void Escape_asks_before_quitting_a_second_Escape_says_no_and_Yes_quits_and_clears_the_match_count()
     {
         using var world = new ScreenWorld();
         OpenLobby(world);
         world.Runtime.Prefs.SetInt(WPrefKeys.GameCnt, 3);
+        var popups = world.Component<Velkor.Popup.PopupManager>();
 
         world.Input.PressKey(Key.Escape);
         world.Step(3);
+        Assert.False(popups.popup!.IsShow); // on release, not on press
+        world.Input.ReleaseKey(Key.Escape);
+        world.Step(2);
+        Assert.False(world.Runtime.HasQuit);
+        Assert.True(popups.popup.IsShow);
+        Assert.Equal("Quit the game?", popups.popup.txt_content!.Value);
+
+        world.TapKey(Key.Escape);
+        world.Step(2);
+        Assert.False(popups.popup.IsShow);
         Assert.False(world.Runtime.HasQuit);
 
-        world.Input.ReleaseKey(Key.Escape);
+        world.TapKey(Key.Escape);
+        world.Step(30);
+        world.Click(popups.popup.Buttons.Single(b => b.Type == Velkor.Popup.PopupButtonType.Yes).SceneObject.Name);
         world.Step(2);
         Assert.True(world.Runtime.HasQuit);
         Assert.Equal(0, world.Runtime.Prefs.GetInt(WPrefKeys.GameCnt));
     }
+
+    [Fact]
+    public void The_quit_question_is_asked_in_Korean_on_a_Korean_system()
+    {
+        using var world = new ScreenWorld(language: "Korean");
+        OpenLobby(world);
+        world.TapKey(Key.Escape);
+        world.Step(2);
+        var popup = world.Component<Velkor.Popup.PopupManager>().popup!;
+        Assert.Equal("게임을 종료할까요?", popup.txt_content!.Value);
+        Assert.Equal("종료", popup.txt_title!.Value);
+    }
+
+    [Fact]
+    public void The_settings_card_stores_the_glide_and_both_volumes_and_Escape_closes_it_without_asking_to_quit()
+    {
+        using var world = new ScreenWorld();
+        OpenLobby(world);
+        var prefs = world.Runtime.Prefs;
+        world.Click(RobbyScene.BtnSettings);
+        var card = world.Component<WSettingsCard>();
+        Assert.True(card.IsOpen);
+        Assert.Equal(100f, card.music!.Value); // absent reads as 100
+        Assert.True(card.glideOn!.IsOn);
+
+        world.Click(Cards.GlideOff);
+        Assert.Equal(0, prefs.GetInt(WPrefKeys.CameraGlide, 1));
+        Assert.True(card.glideOff!.IsOn);
+        Assert.False(card.glideOn.IsOn);
+
+        // A press on the left end of the music slider's strip sets it near 0; the effects slider is set directly.
+        var strip = world.ScreenCentre(world.Find(Cards.MusicSlider));
+        world.Input.MovePointer(strip - new System.Numerics.Vector2(world.Find(Cards.MusicSlider).GetComponent<RectTransform>()!.Rect.Width / 2f - 16f, 0f));
+        world.Step();
+        world.Input.PressButton(0);
+        world.Step();
+        world.Input.ReleaseButton(0);
+        world.Step();
+        Assert.InRange(prefs.GetInt(WPrefKeys.MusicVolume, 100), 0, 5);
+        card.effects!.Value = 40f;
+        Assert.Equal(40, prefs.GetInt(WPrefKeys.EffectsVolume, 100));
+
+        world.TapKey(Key.Escape);
+        world.Step(2);
+        Assert.False(card.IsOpen);
+        Assert.False(world.Component<Velkor.Popup.PopupManager>().popup!.IsShow);
+
+        // Shown again, the card reads what was stored.
+        world.Click(RobbyScene.BtnSettings);
+        Assert.Equal(40f, card.effects.Value);
+        Assert.True(card.glideOff.IsOn);
+        world.Click(Cards.BtnSettingsControls);
+        var controls = world.Find(Cards.ControlsName);
+        Assert.True(controls.ActiveSelf);
+        world.TapKey(Key.Escape); // the controls card is on top: it closes first
+        Assert.False(controls.ActiveSelf);
+        Assert.True(card.IsOpen);
+        world.Click(Cards.BtnSettingsClose);
+        Assert.False(card.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(RobbyScene.EntrySlot.Theme)]
+    [InlineData(RobbyScene.EntrySlot.Settings)]
+    [InlineData(RobbyScene.EntrySlot.Online)]
+    [InlineData(RobbyScene.EntrySlot.Records)]
+    public void Each_bottom_bar_place_lies_on_screen_clear_of_START_and_of_the_other_places(RobbyScene.EntrySlot slot)
+    {
+        using var world = new ScreenWorld();
+        OpenLobby(world);
+        var canvas = world.Find("Canvas").Transform;
+        var added = RobbyScene.Entry(canvas, slot, "Btn_Probe", "시험", "Probe");
+        world.Step(2);
+        var rect = Rect(world, added);
+        Assert.True(rect.X0 >= 0 && rect.X1 <= world.Runtime.Screen.Width, $"{slot} off screen: {rect}");
+        Assert.False(Overlaps(rect, Rect(world, world.Find("Btn_Start"))), $"{slot} overlaps START");
+        foreach (var other in Enum.GetValues<RobbyScene.EntrySlot>().Where(o => o != slot))
+        {
+            var probe = RobbyScene.Entry(canvas, other, "Btn_Other_" + other, "시험", "Probe");
+            world.Step();
+            Assert.False(Overlaps(rect, Rect(world, probe)), $"{slot} overlaps {other}");
+        }
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Rect(ScreenWorld world, SceneObject obj)
+    {
+        var c = obj.GetComponent<RectTransform>()!.GetWorldCorners();
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    private static bool Overlaps((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 }

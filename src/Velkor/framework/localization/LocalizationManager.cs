@@ -72,49 +72,24 @@ public class LocalizationManager : Component
     }
 
     /// <summary>
-    /// The fetch: suspends between frames while the request is under way. A failed request or an unreadable table
-    /// ends it with the error, which the runtime writes to the log.
+    /// The fetch: suspends between frames while the request is under way, and while a worker parses the answer (a
+    /// table of megabytes takes longer than a frame). A failed request or an unreadable table ends it with the error,
+    /// which the runtime writes to the log; a body that is no table at all (a sign-in page) is refused with a warning.
     /// </summary>
     private async Task GetLanguage()
     {
-        var tsv = await Device.HttpGetAsync(langURL, StopToken);
-        SetLanguageList(tsv);
-    }
-
-    /// <summary>
-    /// Parses the table: lines end at line feeds only, fields at tabs; the header's field count is the column count,
-    /// and a line with fewer fields fails the whole load before the table is touched.
-    /// </summary>
-    private void SetLanguageList(string tsv)
-    {
-        var lines = tsv.Split('\n');
-        var columns = lines[0].Split('\t').Length;
-        var grid = new string[lines.Length][];
-        for (var j = 0; j < lines.Length; j++)
+        var url = langURL;
+        var tsv = await Device.HttpGetAsync(url, StopToken);
+        var parsed = await Task.Run(() => LanguageTable.Parse(tsv), StopToken);
+        // Back on the frame loop.
+        if (parsed.Refusal is { } refusal)
         {
-            var fields = lines[j].Split('\t');
-            if (fields.Length < columns)
-                throw new FormatException($"localisation table line {j + 1} has {fields.Length} field(s); the header has {columns}");
-            grid[j] = fields[..columns];
-        }
-
-        Langs = new LanguageDictionary();
-        if (lines.Length < 2)
+            Log.Warning($"Localisation table from {url} refused: {refusal}");
             return;
-        var languages = grid[0].Select(name => name.TrimEnd()).ToArray();
-        for (var j = 1; j < grid.Length; j++)
-        {
-            var key = grid[j][0].TrimEnd();
-            if (Langs.ContainsKey(key))
-                throw new FormatException($"localisation table line {j + 1}: the key '{key}' is already in the table");
-            var texts = new StringStringDictionary();
-            Langs.Add(key, texts);
-            for (var k = 0; k < columns; k++)
-            {
-                if (texts.ContainsKey(languages[k]))
-                    throw new FormatException($"localisation table header: the language '{languages[k]}' heads two columns");
-                texts.Add(languages[k], grid[j][k]);
-            }
         }
+        if (parsed.Table is { } table)
+            Langs = table;
+        if (parsed.Fault is { } fault)
+            throw fault;
     }
 }

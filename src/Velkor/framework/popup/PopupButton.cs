@@ -49,6 +49,14 @@ public class PopupButton : Button
             obj_manager.OnClosePopup(enm_type);
     }
 
+    /// <summary>Enter or the pad's A on the focused button presses it as a click does.</summary>
+    public override void OnSubmit()
+    {
+        base.OnSubmit();
+        if (Alive(obj_manager))
+            obj_manager.OnClosePopup(enm_type);
+    }
+
     protected override void Start()
     {
         base.Start();

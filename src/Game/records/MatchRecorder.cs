@@ -1,0 +1,196 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// Keeps the match it sits beside: each turn (whose, the block it moved first, how long, how it ended), the
+/// result, and the replay: the tower's state in the snapshot format after every physics step that moved anything,
+/// each written against the one before, so only what moved is kept. At the result, or when the match is left
+/// early, it hands everything to the record store, which compresses and writes it on its own thread.
+/// </summary>
+public class MatchRecorder : Component
+{
+    /// <summary>How far a block must move from its place at the turn's start to count as the turn's block.</summary>
+    public const float TurnBlockDistance = 0.05f;
+
+    public WGameManager? gManager;
+
+    private readonly List<TurnRecord> turns = new();
+    private SnapshotBlocks? blocks;
+    private string[] names = [];
+    private TowerSnapshot? turnStart;
+    private ReplayFrames? frames;
+    private IRecordStore? store;
+    private long startStep;
+    private double startTime;
+    private DateTime beganUtc;
+    private int? seat;
+    private int turnStep;
+    private double turnTime;
+    private int turnBlock = -1;
+    private bool started;
+    private bool finished;
+
+    /// <summary>Where the match goes; found in the manager scene when not given.</summary>
+    public IRecordStore? Store
+    {
+        get => store;
+        set => store = value;
+    }
+
+    /// <summary>The physics step the replay's step 0 is (the runtime's count when the match began).</summary>
+    public long StartStep => startStep;
+
+    /// <summary>The match has been handed to the store.</summary>
+    public bool IsFinished => finished;
+
+    /// <summary>The record handed over at the end (for tests and the replay that follows).</summary>
+    public MatchRecord? Kept { get; private set; }
+
+    public Replay? KeptReplay { get; private set; }
+
+    protected override void Start()
+    {
+        store ??= RecordBook.Find(Runtime);
+    }
+
+    protected override void Update()
+    {
+        if (finished)
+            return;
+        var manager = gManager;
+        if (!started)
+        {
+            if (manager is null || manager.BlockSet is null || !Alive(manager.pTovik))
+                return;
+            Begin(manager);
+        }
+        if (manager is null)
+            return;
+        if (manager.IsOver)
+        {
+            Finish(manager.EndedBy ?? MatchEnd.TowerFell);
+            return;
+        }
+        var holder = MatchSeats.Of(WState.playerAutority);
+        if (holder != seat)
+        {
+            CloseTurn(TurnEnd.HandedOn);
+            OpenTurn(holder);
+        }
+    }
+
+    protected override void OnDestroy() => LeaveEarly();
+
+    protected override void OnApplicationQuit() => LeaveEarly();
+
+    private void LeaveEarly()
+    {
+        if (started && !finished)
+            Finish(MatchEnd.LeftEarly);
+    }
+
+    private void Begin(WGameManager manager)
+    {
+        started = true;
+        beganUtc = DateTime.UtcNow;
+        startTime = Time.Time;
+        startStep = Physics.StepCount;
+        blocks = new SnapshotBlocks(manager.pTovik!.Transform);
+        names = new string[blocks.Count];
+        for (var i = 0; i < blocks.Count; i++)
+            names[i] = blocks[i]?.Name ?? "";
+        frames = new ReplayFrames(256 * 1024);
+        frames.Add(blocks.Capture(0));
+        Physics.Stepped += OnStepped;
+        OpenTurn(MatchSeats.Of(WState.playerAutority));
+    }
+
+    // The frame loop, after each physics step that moved anything.
+    private void OnStepped()
+    {
+        var step = (int)(Physics.StepCount - startStep);
+        if (finished || frames is null || blocks is null || step <= frames.LastStep)
+            return;
+        var state = blocks.Capture((uint)step, frames.Last);
+        if (!frames.Add(state) || turnBlock >= 0 || turnStart is null)
+            return;
+        for (var i = 0; i < state.Count; i++)
+        {
+            if (Vector3.DistanceSquared(state.Blocks[i].Position, turnStart.Blocks[i].Position) > TurnBlockDistance * TurnBlockDistance
+                || state.Blocks[i].Present != turnStart.Blocks[i].Present)
+            {
+                turnBlock = i;
+                break;
+            }
+        }
+    }
+
+    private void OpenTurn(int? holder)
+    {
+        seat = holder;
+        if (holder is null)
+            return;
+        turnStep = (int)(Physics.StepCount - startStep);
+        turnTime = Time.Time;
+        turnBlock = -1;
+        turnStart = frames?.Last;
+    }
+
+    private void CloseTurn(TurnEnd end)
+    {
+        if (seat is not { } s)
+            return;
+        var block = turnBlock >= 0 ? names[turnBlock] : null;
+        turns.Add(new TurnRecord(s, block, (float)(Time.Time - turnTime), end, turnStep));
+        seat = null;
+    }
+
+    private void Finish(MatchEnd end)
+    {
+        finished = true;
+        Physics.Stepped -= OnStepped;
+        var manager = gManager;
+        CloseTurn(end switch
+        {
+            MatchEnd.TowerFell => TurnEnd.TowerFell,
+            MatchEnd.TimeRanOut => TurnEnd.TimeRanOut,
+            _ => TurnEnd.LeftEarly,
+        });
+        // The last state puts every block where the match left it (a fallen block marked gone).
+        var steps = Math.Max(frames!.LastStep + 1, (int)(Physics.StepCount - startStep));
+        var tower = blocks!;
+        frames.Add(tower.Capture((uint)steps, frames.Last));
+        var height = 0f;
+        var baseY = manager is not null && Alive(manager.pTovik) ? manager.pTovik.Transform.Position.Y : 0f;
+        for (var i = 0; i < tower.Count; i++)
+        {
+            if (tower[i] is { } block)
+                height = MathF.Max(height, block.Transform.Position.Y + block.Transform.LossyScale.Y * 0.5f - baseY);
+        }
+
+        var mode = MatchModes.Of(WState.playMode);
+        var set = manager?.BlockSet;
+        var record = new MatchRecord
+        {
+            BeganUtc = beganUtc,
+            EndedUtc = DateTime.UtcNow,
+            GameSeconds = (float)(Time.Time - startTime),
+            Mode = mode,
+            ComputerLevel = mode == MatchMode.VsComputer ? manager?.player_com?.GetComponent<WComputer>()?.level.ToString() : null,
+            Tower = Prefs.GetInt(WPrefKeys.CurBlockNum),
+            TowerTitleEn = set?.m_strTitle_En ?? "",
+            TowerTitleKr = set?.m_strTitle_Kr ?? "",
+            Floors = set?.m_nFloorNum ?? 0,
+            BlockType = Prefs.GetInt(WPrefKeys.TovikMat),
+            Seats = MatchModes.Seats(mode),
+            Turns = [.. turns],
+            ResultKey = end == MatchEnd.LeftEarly ? null : manager?.Result,
+            WinnerSeat = end == MatchEnd.LeftEarly ? null : MatchModes.Winner(mode, manager?.LoserSeat),
+            End = end,
+            FinalHeight = height,
+        };
+        Kept = record;
+        KeptReplay = new Replay(record, names, frames, steps);
+        store?.Keep(record, KeptReplay);
+    }
+}
