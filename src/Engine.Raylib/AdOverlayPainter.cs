@@ -27,7 +27,6 @@ public sealed class AdOverlayPainter : IDisposable
     private static readonly RColor TrackFill = new(255, 207, 74, 255);
     private static readonly RColor ButtonBack = new(255, 207, 74, 255);
     private static readonly RColor ButtonInk = new(45, 30, 8, 255);
-    private const string Headline = "TOVIK";
     private const string Tagline = "Push a block. Keep the tower standing.";
     private const string CallToAction = "PLAY NOW";
     private const string AdBadge = "Ad";
@@ -38,9 +37,12 @@ public sealed class AdOverlayPainter : IDisposable
     private const float VideoZoom = 0.08f;
 
     private readonly TextureCache pictures;
+    private readonly string headline;
 
-    public AdOverlayPainter(string assetsRoot, DevLog log)
+    /// <param name="headline">The house ads' headline: the app's name.</param>
+    public AdOverlayPainter(string assetsRoot, DevLog log, string headline)
     {
+        this.headline = headline;
         pictures = new TextureCache(assetsRoot, log);
     }
 
@@ -80,7 +82,7 @@ public sealed class AdOverlayPainter : IDisposable
         var dest = Flip(rect, screenHeight);
         DrawPicture(banner.Picture, dest, cover: true, zoom: 0f);
         var size = BannerTextSize * dp;
-        ui.DrawString(Headline, new Vector2(dest.X + (dest.Width * 0.2f), dest.Y + (dest.Height * 0.18f)), size * 1.5f, true, Ink);
+        ui.DrawString(headline, new Vector2(dest.X + (dest.Width * 0.2f), dest.Y + (dest.Height * 0.18f)), size * 1.5f, true, Ink);
         ui.DrawString("Push a block, keep it up", new Vector2(dest.X + (dest.Width * 0.2f), dest.Y + (dest.Height * 0.58f)), size, false, Ink);
         var cta = "PLAY";
         var w = ui.MeasureString(cta, size, true);
@@ -102,7 +104,7 @@ public sealed class AdOverlayPainter : IDisposable
         var band = new Rectangle(card.X, card.Y + (card.Height * 0.80f), card.Width, card.Height * 0.20f);
         Raylib.DrawRectangleRec(band, Shade);
         var title = TitleSize * dp * 0.8f;
-        ui.DrawString(Headline, new Vector2(band.X + (16 * dp), band.Y + (8 * dp)), title, true, Ink);
+        ui.DrawString(headline, new Vector2(band.X + (16 * dp), band.Y + (8 * dp)), title, true, Ink);
         ui.DrawString(Tagline, new Vector2(band.X + (16 * dp), band.Y + (8 * dp) + title * 1.1f), BodySize * dp, false, Ink);
         var body = BodySize * dp;
         var ctaW = ui.MeasureString(CallToAction, body, true) + (28 * dp);
@@ -134,7 +136,7 @@ public sealed class AdOverlayPainter : IDisposable
         ui.DrawString(label, new Vector2(pill.X + (12 * dp), pill.Y + ((pill.Height - body) / 2) - (body * 0.1f)), body, true, view.RewardEarned ? BadgeInk : Ink);
 
         var title = TitleSize * dp;
-        ui.DrawString(Headline, new Vector2(24 * dp, screen.Height - (110 * dp)), title, true, Ink);
+        ui.DrawString(headline, new Vector2(24 * dp, screen.Height - (110 * dp)), title, true, Ink);
         ui.DrawString(Tagline, new Vector2(24 * dp, screen.Height - (110 * dp) + (title * 1.1f)), body, false, Ink);
 
         var track = Flip(layout.Progress, screenHeight);

@@ -35,7 +35,7 @@ public sealed class RaylibHost
     private bool screenshotFailed;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
     private bool releasePending;
-    private readonly string nativeSpool = Path.Combine(Path.GetTempPath(), $"tovik-raylib-{Environment.ProcessId}");
+    private readonly string nativeSpool;
     // Scenes loaded since the last drawn frame: the next frame is their first on screen, which the log reports.
     private readonly List<string> newScenes = new();
     private bool uncapped;
@@ -55,10 +55,15 @@ public sealed class RaylibHost
     /// </summary>
     public RaylibHost(Runtime runtime, WindowOptions options, DisplayCheck.ScreenProbe? checkedDisplay = null)
     {
+        runtime.Assets.AddLibraryFolder(FilesFolder);
+        nativeSpool = Path.Combine(Path.GetTempPath(), $"{runtime.Options.FileStem}-raylib-{Environment.ProcessId}");
         Runtime = runtime;
         Options = options;
         this.checkedDisplay = checkedDisplay;
     }
+
+    /// <summary>The backend's own files (the UI fonts), copied beside the binaries of every app that references it.</summary>
+    public static string FilesFolder => Path.Combine(AppContext.BaseDirectory, "lib-assets", "Engine.Raylib");
 
     public Runtime Runtime { get; }
 
@@ -150,7 +155,7 @@ public sealed class RaylibHost
             CheckRedraw = Options.CheckRedraw,
         };
         ui = new UiPainter();
-        ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log);
+        ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log, Runtime.Options.AppName.ToUpperInvariant());
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
         return 0;
@@ -289,7 +294,7 @@ public sealed class RaylibHost
         {
             NativeLog.OpeningWindow = true;
             var (width, height) = DisplayCheck.Fit(Options.Width, Options.Height, probe?.Size, Runtime.Log);
-            Raylib.InitWindow(width, height, Options.Title);
+            Raylib.InitWindow(width, height, Options.Title ?? Runtime.Options.AppName);
         }
         finally
         {
@@ -378,7 +383,7 @@ public sealed class RaylibHost
         if (screenshotPath is not null && !Screenshots.Save(screenshotPath, Runtime.Log))
             screenshotFailed = true;
         if (f12)
-            Screenshots.Save(Screenshots.NextPath(Runtime.DataDir), Runtime.Log);
+            Screenshots.Save(Screenshots.NextPath(Runtime.DataDir, Runtime.Options.FileStem), Runtime.Log);
         // EndDrawing without its pacing and input: the host waits and polls itself, drawn frame or not.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();

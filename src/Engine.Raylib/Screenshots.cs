@@ -66,13 +66,13 @@ public static class Screenshots
     }
 
     /// <summary>A new file name in the data folder's screenshots/ for the F12 key.</summary>
-    public static string NextPath(string dataDir)
+    public static string NextPath(string dataDir, string fileStem)
     {
         var dir = Path.Combine(dataDir, "screenshots");
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"tovik-{stamp}.png");
+        var path = Path.Combine(dir, $"{fileStem}-{stamp}.png");
         for (var i = 2; File.Exists(path); i++)
-            path = Path.Combine(dir, $"tovik-{stamp}-{i}.png");
+            path = Path.Combine(dir, $"{fileStem}-{stamp}-{i}.png");
         return path;
     }
 }

@@ -3,7 +3,8 @@ namespace Engine.Desktop;
 /// <summary>How the window host opens its window and when it stops.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Tovik";
+    /// <summary>The window's title; unset: the app's name (<see cref="RuntimeOptions.AppName"/>).</summary>
+    public string? Title { get; init; }
 
     public int Width { get; init; } = 1280;
 

@@ -122,6 +122,9 @@ public sealed class AppSettings
 
 public static class App
 {
+    /// <summary>The app's name: its window title and house ads, and its files ("tovik.log", "tovik.lock").</summary>
+    public const string AppName = "Tovik";
+
     /// <summary>Frames drawn before a screenshot when only --screenshot is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
@@ -132,7 +135,7 @@ public static class App
     /// </summary>
     public static int Run(AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck = null)
     {
-        var dataDir = string.IsNullOrWhiteSpace(settings.DataDir) ? RuntimeOptions.DefaultDataDir() : settings.DataDir;
+        var dataDir = new RuntimeOptions { AppName = AppName, DataDir = settings.DataDir }.DataDirOrDefault;
         Runtime runtime;
         string? jitWarning;
         string? adsWarning;
@@ -144,6 +147,7 @@ public static class App
             var ads = AdSettingsFile.Load(dataDir, out adsWarning);
             runtime = new Runtime(new RuntimeOptions
             {
+                AppName = AppName,
                 DataDir = settings.DataDir,
                 Language = settings.Language,
                 Offline = settings.Offline,
@@ -215,7 +219,7 @@ public static class App
         LogFileSink? file = null;
         try
         {
-            file = LogFileSink.Open(Path.Combine(dataDir, "tovik.log"), log);
+            file = LogFileSink.Open(Path.Combine(dataDir, RuntimeOptions.FileStemOf(AppName) + ".log"), log);
         }
         catch (Exception)
         {

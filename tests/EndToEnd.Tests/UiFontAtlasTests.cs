@@ -16,7 +16,7 @@ public sealed class UiFontAtlasTests
     [InlineData("NanumGothicBold.ttf")]
     public void Atlases_rasterised_together_on_worker_threads_match_those_made_one_at_a_time(string file)
     {
-        var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file));
+        var data = File.ReadAllBytes(Path.Combine(Engine.Desktop.RaylibHost.FilesFolder, "fonts", file));
         var codepoints = Enumerable.Range(32, 95).Concat("가나다라마바사아자차카타파하소리켜기끄기".Select(c => (int)c)).Distinct().ToArray();
         var alone = Sizes.Select(size => Snapshot(UiFonts.Rasterise(data, size, codepoints))).ToArray();
 

@@ -82,7 +82,7 @@ public sealed class WindowHardeningTests
     {
         using var data = new TempFolder();
         int code;
-        using (var runtime = new Runtime(new RuntimeOptions { DataDir = data.Path, LogToStandardError = false }))
+        using (var runtime = new Runtime(new RuntimeOptions { AppName = App.AppName, DataDir = data.Path, LogToStandardError = false }))
             code = App.RunLogged(runtime, () => throw new InvalidOperationException("the proxy is not registered"));
         Assert.Equal(App.CrashExitCode, code);
         var log = File.ReadAllText(data.File("tovik.log"));

@@ -33,10 +33,19 @@ internal sealed class UiFonts : IDisposable
     private readonly byte[]?[] fontData = new byte[]?[2];
     private bool reported;
 
-    public UiFonts(string fontsFolder, DevLog log)
+    public const string RegularFile = "fonts/NanumGothic.ttf";
+    public const string BoldFile = "fonts/NanumGothicBold.ttf";
+
+    /// <summary>The fonts from the app's assets folder, else from the backend's own files.</summary>
+    public UiFonts(Engine.Assets.AssetStore assets, DevLog log)
+        : this(assets.FindFile(RegularFile) ?? Path.Combine(assets.Root, RegularFile), assets.FindFile(BoldFile) ?? Path.Combine(assets.Root, BoldFile), log)
     {
-        regularPath = Path.Combine(fontsFolder, "NanumGothic.ttf");
-        boldPath = Path.Combine(fontsFolder, "NanumGothicBold.ttf");
+    }
+
+    public UiFonts(string regularPath, string boldPath, DevLog log)
+    {
+        this.regularPath = regularPath;
+        this.boldPath = boldPath;
         this.log = log;
         for (var c = 32; c < 127; c++)
             pending.Add(c);

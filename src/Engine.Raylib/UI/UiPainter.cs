@@ -207,7 +207,7 @@ public sealed class UiPainter : IDisposable
         if (fonts is not null && fontsFor == runtime)
             return;
         fonts?.Dispose();
-        fonts = new UiFonts(Path.Combine(runtime.Assets.Root, "fonts"), runtime.Log);
+        fonts = new UiFonts(runtime.Assets, runtime.Log);
         sprites?.Dispose();
         sprites = new TextureCache(runtime.Assets.Root, runtime.Log);
         fontsFor = runtime;

@@ -25,14 +25,18 @@ public sealed record AdOverlayView(
 
 /// <summary>
 /// A desktop ad network that behaves like a mobile one: loads take a while and can fail, ads show in the window
-/// above the game and its UI, and every event arrives on a thread-pool thread. The ads are house ads for this
-/// game. Its clock is the frame loop's real time (<see cref="Tick"/>); the window backend draws
+/// above the game and its UI, and every event arrives on a thread-pool thread. The ads are house ads for the app
+/// (<see cref="AppName"/>). Its clock is the frame loop's real time (<see cref="Tick"/>); the window backend draws
 /// <see cref="View"/>; while a full-screen ad is up, or a press began on a banner, the pointer (and, for
 /// full-screen ads, the keys) never reach the game.
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
 {
-    public const string Name = "Tovik house ads";
+    /// <summary>"NAME house ads", NAME the app's (<see cref="RuntimeOptions.AppName"/>).</summary>
+    public string Name { get; }
+
+    /// <summary>The app whose house ads these are.</summary>
+    public string AppName { get; }
     public const string RewardType = "coin";
     public const double RewardAmount = 1;
 
@@ -52,8 +56,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     private bool pressOnClose;
     private bool pressOnBanner;
 
-    public DesktopAdNetwork(AdNetworkSettings settings, Screen screen, DevLog log, Func<bool> isOnline)
+    public DesktopAdNetwork(AdNetworkSettings settings, Screen screen, DevLog log, Func<bool> isOnline, string appName = RuntimeOptions.DefaultAppName)
     {
+        AppName = appName;
+        Name = $"{appName} house ads";
         Settings = settings;
         this.screen = screen;
         Log = log;

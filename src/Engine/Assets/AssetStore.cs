@@ -4,9 +4,13 @@ using Engine.Storage;
 namespace Engine.Assets;
 
 /// <summary>
-/// Files under the assets folder, loaded by path without extension ("TovikBlockSet/TovikBlockSet_3") and
+/// Files under the assets folder, loaded by path without extension ("Towers/Tower_3") and
 /// cached by path and type. Each asset type has a loader that knows its file extensions; other layers
 /// register loaders for their own types (textures, sounds, fonts).
+///
+/// Libraries bring files of their own (a framework's sounds, the window backend's fonts) in folders beside the
+/// binaries; <see cref="AddLibraryFolder"/> adds one, looked in after the app's assets folder, so an app's own file of
+/// the same path wins and an app with an empty assets folder still has them.
 ///
 /// The cache holds assets strongly until <see cref="UnloadUnused"/>: that turns every entry into a weak
 /// reference, runs a full collection, and drops the entries nothing else kept alive.
@@ -16,6 +20,7 @@ public sealed class AssetStore
     private readonly Runtime runtime;
     private readonly Dictionary<Type, Loader> loaders = new();
     private readonly Dictionary<(string Path, Type Type), Entry> cache = new();
+    private readonly List<string> libraryFolders = new();
 
     internal AssetStore(Runtime runtime, string root)
     {
@@ -31,6 +36,31 @@ public sealed class AssetStore
 
     /// <summary>Component types that templates can name.</summary>
     public ComponentTypes Types { get; } = new();
+
+    /// <summary>The library folders, in the order they are looked in after <see cref="Root"/>.</summary>
+    public IReadOnlyList<string> LibraryFolders => libraryFolders;
+
+    /// <summary>
+    /// Looks in <paramref name="folder"/> (full path or relative to the working folder) after the assets folder and the
+    /// library folders added before it; adding one twice changes nothing.
+    /// </summary>
+    public void AddLibraryFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (!full.Equals(Root, StringComparison.Ordinal) && !libraryFolders.Contains(full, StringComparer.Ordinal))
+            libraryFolders.Add(full);
+    }
+
+    /// <summary>
+    /// The full path of <paramref name="relativeFile"/> (with its extension) in the assets folder, else in the first
+    /// library folder that has it; null when none has it or the path leads outside them.
+    /// </summary>
+    public string? FindFile(string relativeFile)
+    {
+        var relative = AssetPath.Normalize(relativeFile, out _);
+        return relative is null ? null : Folders().Select(f => AssetPath.Under(f, relative)).FirstOrDefault(File.Exists);
+    }
 
     /// <summary>Number of assets currently cached.</summary>
     public int CachedCount => cache.Count;
@@ -63,10 +93,10 @@ public sealed class AssetStore
             runtime.Log.Error($"No loader for assets of type {typeof(T).Name} (asked for '{relative}')");
             return null;
         }
-        var full = loader.Extensions.Select(ext => AssetPath.Under(Root, relative + ext)).FirstOrDefault(File.Exists);
+        var full = Folders().SelectMany(f => loader.Extensions.Select(ext => AssetPath.Under(f, relative + ext))).FirstOrDefault(File.Exists);
         if (full is null)
         {
-            runtime.Log.Error($"Asset not found: {relative} ({typeof(T).Name}, looked for {string.Join(", ", loader.Extensions)} under {Root})");
+            runtime.Log.Error($"Asset not found: {relative} ({typeof(T).Name}, looked for {string.Join(", ", loader.Extensions)} under {string.Join(", ", Folders())})");
             return null;
         }
         object? asset;
@@ -77,7 +107,7 @@ public sealed class AssetStore
         catch (Exception ex)
         {
             // A loader of another layer may fail in its own ways; the caller still gets none, not a crash.
-            runtime.Log.Error($"Asset {Path.GetRelativePath(Root, full)} could not be read: {ex.GetType().Name}: {ex.Message}");
+            runtime.Log.Error($"Asset {Shown(full)} could not be read: {ex.GetType().Name}: {ex.Message}");
             return null;
         }
         if (asset is not T loaded)
@@ -93,7 +123,7 @@ public sealed class AssetStore
         var relative = AssetPath.Normalize(path, out _);
         if (relative is null || !loaders.TryGetValue(typeof(T), out var loader))
             return false;
-        return loader.Extensions.Select(ext => AssetPath.Under(Root, relative + ext)).Any(full => full is not null && File.Exists(full));
+        return Folders().SelectMany(f => loader.Extensions.Select(ext => AssetPath.Under(f, relative + ext))).Any(full => full is not null && File.Exists(full));
     }
 
     /// <summary>Whether <paramref name="path"/> is in the cache as a <typeparamref name="T"/>.</summary>
@@ -167,6 +197,15 @@ public sealed class AssetStore
             entry.Weaken();
     }
 
+    private IEnumerable<string> Folders() => libraryFolders.Prepend(Root);
+
+    // A file's path as the log shows it: relative to the assets folder, or in full when a library brought it.
+    private string Shown(string full)
+    {
+        var relative = Path.GetRelativePath(Root, full);
+        return (relative.StartsWith("..", StringComparison.Ordinal) ? full : relative).Replace('\\', '/');
+    }
+
     private string? CheckPath(string path)
     {
         var relative = AssetPath.Normalize(path, out var fault);
@@ -180,7 +219,7 @@ public sealed class AssetStore
 
     private Template? LoadTemplate(string full)
     {
-        var shown = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        var shown = Shown(full);
         var parser = new TemplateParser(Types);
         string text;
         try

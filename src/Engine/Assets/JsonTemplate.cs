@@ -16,7 +16,7 @@ public sealed class JsonTemplate : Template
         this.types = types;
     }
 
-    /// <summary>The file, relative to the assets folder ("TovikBlockSet/TovikBlockSet_2.json").</summary>
+    /// <summary>The file, relative to the assets folder ("Towers/Tower_2.json").</summary>
     public string Path { get; }
 
     protected internal override SceneObject Create(Runtime runtime, Transform? parent)

@@ -14,7 +14,16 @@ namespace Engine;
 /// <summary>Where a runtime keeps its files and how it talks to the world.</summary>
 public sealed class RuntimeOptions
 {
-    /// <summary>Folder of the preference store, log file and screenshots; default: XDG data home / tovik.</summary>
+    /// <summary>
+    /// The app's name, given once here: the window title, the house ads and, in the plain form of
+    /// <see cref="FileStem"/>, the data folder's lock and log files, screenshots and the default data folder.
+    /// </summary>
+    public string AppName { get; init; } = DefaultAppName;
+
+    /// <summary>Name of the default data folder under the XDG data home; default: <see cref="FileStem"/>.</summary>
+    public string? DataFolderName { get; init; }
+
+    /// <summary>Folder of the preference store, log file and screenshots; default: XDG data home / <see cref="DataFolderName"/>.</summary>
     public string? DataDir { get; init; }
 
     /// <summary>The assets folder; default: "assets" beside the binaries.</summary>
@@ -48,12 +57,31 @@ public sealed class RuntimeOptions
 
     public int ScreenHeight { get; init; } = 720;
 
-    public static string DefaultDataDir()
+    /// <summary>The name of an app that gives none.</summary>
+    public const string DefaultAppName = "Game";
+
+    /// <summary>
+    /// <see cref="AppName"/> as a file name: lower case, with anything but letters, digits, '.', '_' and '-' turned into
+    /// '-' ("Card Match" gives "card-match.log", "card-match.lock").
+    /// </summary>
+    public string FileStem => FileStemOf(AppName);
+
+    /// <summary>The data folder: <see cref="DataDir"/>, or the default one when that is unset or blank.</summary>
+    public string DataDirOrDefault => string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir(DataFolderName ?? FileStem) : DataDir;
+
+    /// <summary><paramref name="folderName"/> under the XDG data home (~/.local/share when that is unset).</summary>
+    public static string DefaultDataDir(string folderName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tovik");
+        return Path.Combine(xdg, folderName);
+    }
+
+    public static string FileStemOf(string appName)
+    {
+        var stem = new string((appName ?? "").Trim().ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-' ? c : '-').ToArray()).Trim('.');
+        return stem.Length == 0 ? DefaultAppName.ToLowerInvariant() : stem;
     }
 }
 
@@ -114,11 +142,11 @@ public sealed class Runtime : IDisposable
     {
         Options = options ?? new RuntimeOptions();
         // An empty folder name would put the files in whatever folder the process was started from.
-        DataDir = string.IsNullOrWhiteSpace(Options.DataDir) ? RuntimeOptions.DefaultDataDir() : Options.DataDir;
+        DataDir = Options.DataDirOrDefault;
         Log = new DevLog { Capture = Options.CaptureLog };
         if (Options.LogToStandardError)
             Log.AddSink(DevLog.StandardError(Options.StandardErrorLevel));
-        folderLock = DataFolderLock.Acquire(DataDir);
+        folderLock = DataFolderLock.Acquire(DataDir, Options.FileStem);
         SharesDataFolder = folderLock.Slot > 1;
         var logName = folderLock.Slot <= DataFolderLock.MaxSlots ? folderLock.LogFileName : null;
         if (Options.LogToFile && logName is not null && LogFileSink.Open(Path.Combine(DataDir, logName), Log) is { } file)
@@ -147,7 +175,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(this);
         UI = new UiSystem(this);
         Cameras = new Engine.Rendering.CameraRegistry(this);
-        Ads = new DesktopAdNetwork(Options.Ads, Screen, Log, () => Device.IsNetworkReachable);
+        Ads = new DesktopAdNetwork(Options.Ads, Screen, Log, () => Device.IsNetworkReachable, Options.AppName);
         Input.Interceptor = Ads;
         // The engine's own asset kinds; templates and text come with the store itself, sounds with the audio system.
         Assets.RegisterLoader([".png"], full => Sprite.FromFile(full, out var error) ?? throw new InvalidDataException(error ?? full));

@@ -18,7 +18,7 @@ public class DesktopAdNetworkTests
         var init = Assert.Single(world.Events);
         Assert.True(init.OnPool);
         Assert.NotEqual(world.TestThread, init.Thread);
-        Assert.Equal(DesktopAdNetwork.Name, ((InitializationStatus)init.Args!).NetworkName);
+        Assert.Equal(world.Ads.Name, ((InitializationStatus)init.Args!).NetworkName);
     }
 
     [Fact]

@@ -42,6 +42,29 @@ public class AssetStoreTests
         Assert.StartsWith("Asset not found: TovikBlockSet/TovikBlockSet_9 (Template", line);
     }
 
+    [Fact]
+    public void Library_folders_are_looked_in_after_the_assets_folder_whose_file_of_the_same_path_wins()
+    {
+        using var a = new TempAssets();
+        using var lib = new TempAssets();
+        lib.Write("sounds/lib/only.txt", "from the library");
+        lib.Write("sounds/lib/both.txt", "library's");
+        a.Write("sounds/lib/both.txt", "app's");
+        a.Runtime.Assets.AddLibraryFolder(lib.Root);
+        a.Runtime.Assets.AddLibraryFolder(lib.Root + "/");
+
+        Assert.Equal([Path.GetFullPath(lib.Root)], a.Runtime.Assets.LibraryFolders);
+        Assert.Equal("from the library", a.Runtime.Assets.Load<TextAsset>("sounds/lib/only")?.Text);
+        Assert.Equal("app's", a.Runtime.Assets.Load<TextAsset>("sounds/lib/both")?.Text);
+        Assert.True(a.Runtime.Assets.Exists<TextAsset>("sounds/lib/only"));
+        Assert.Equal(Path.Combine(lib.Root, "sounds", "lib", "only.txt"), a.Runtime.Assets.FindFile("sounds/lib/only.txt"));
+        Assert.Null(a.Runtime.Assets.FindFile("../" + Path.GetFileName(lib.Root) + "/sounds/lib/only.txt"));
+        Assert.Empty(a.World.Log);
+
+        Assert.Null(a.Runtime.Assets.Load<TextAsset>("sounds/lib/none"));
+        Assert.Contains(lib.Root, Assert.Single(a.World.Log));
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("TovikBlockSet/../../secret")]

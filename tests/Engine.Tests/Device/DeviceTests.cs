@@ -128,6 +128,35 @@ public class DeviceTests
         Assert.True(w.Runtime.HasQuit);
     }
 
+    [Theory]
+    [InlineData("Tovik", "tovik")]
+    [InlineData("Card Match!", "card-match-")]
+    [InlineData("../..", "-")]
+    [InlineData("  ", "game")]
+    public void The_apps_name_names_its_data_folder_lock_log_and_ads(string appName, string stem)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "velkor-xdg-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(home, "data");
+        try
+        {
+            var options = new RuntimeOptions { AppName = appName, DataDir = dir, LogToStandardError = false, CaptureLog = true };
+            Assert.Equal(stem, options.FileStem);
+            Assert.Equal(RuntimeOptions.DefaultDataDir(stem), new RuntimeOptions { AppName = appName }.DataDirOrDefault);
+            Assert.EndsWith("saves", new RuntimeOptions { AppName = appName, DataFolderName = "saves" }.DataDirOrDefault);
+            using (var runtime = new Runtime(options))
+            {
+                runtime.Log.Info("one");
+                Assert.Equal($"{appName} house ads", runtime.Ads.Name);
+            }
+            Assert.Equal([$"{stem}.lock", $"{stem}.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_log_file_gets_timestamped_lines_appended_across_runs()
     {
@@ -136,7 +165,7 @@ public class DeviceTests
         {
             for (var run = 1; run <= 2; run++)
             {
-                using var r = new Runtime(new RuntimeOptions { DataDir = dir, LogToStandardError = false, CaptureLog = true });
+                using var r = new Runtime(new RuntimeOptions { AppName = "Tovik", DataDir = dir, LogToStandardError = false, CaptureLog = true });
                 r.Log.Info($"run {run}");
                 r.Log.Warning("careful");
                 Assert.Equal(new[] { $"run {run}", "careful" }, r.Log.Texts);
@@ -158,12 +187,12 @@ public class DeviceTests
     public void A_log_file_that_cannot_be_opened_is_a_warning_not_a_crash()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tovik-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "tovik.log"));
+        Directory.CreateDirectory(Path.Combine(dir, "game.log"));
         try
         {
             using var r = new Runtime(new RuntimeOptions { DataDir = dir, LogToStandardError = false, CaptureLog = true });
             r.Log.Info("still running");
-            Assert.StartsWith($"Cannot write the log file {Path.Combine(dir, "tovik.log")}: ", r.Log.Texts[0]);
+            Assert.StartsWith($"Cannot write the log file {Path.Combine(dir, "game.log")}: ", r.Log.Texts[0]);
             Assert.Equal("still running", r.Log.Texts[1]);
         }
         finally

@@ -52,7 +52,7 @@ public sealed class WrittenFilesTests
     public void A_special_file_as_the_log_is_refused_with_a_warning_and_the_run_goes_on(string kind)
     {
         var dir = NewFolder();
-        var log = Path.Combine(dir, "tovik.log");
+        var log = Path.Combine(dir, "game.log");
         NonRegularFiles.MakeSpecial(kind, log, out var target);
         using var r = NonRegularFiles.Within(Limit, () => new Runtime(new RuntimeOptions { DataDir = dir, LogToStandardError = false, CaptureLog = true }));
         r.Log.Info("still running");
@@ -67,7 +67,7 @@ public sealed class WrittenFilesTests
     public void A_special_file_as_the_lock_is_not_taken_for_another_instance(string kind)
     {
         var dir = NewFolder();
-        NonRegularFiles.MakeSpecial(kind, Path.Combine(dir, "tovik.lock"), out var target);
+        NonRegularFiles.MakeSpecial(kind, Path.Combine(dir, "game.lock"), out var target);
         using var r = NonRegularFiles.Within(Limit, () => new Runtime(new RuntimeOptions { DataDir = dir, LogToStandardError = false, CaptureLog = true }));
         Assert.False(r.SharesDataFolder);
         Assert.Contains(r.Log.Texts, t => t.StartsWith($"Data folder {dir} cannot be locked ", StringComparison.Ordinal));

@@ -351,14 +351,44 @@ public class SoundPlayerTests
     }
 
     [Fact]
-    public void The_committed_effect_clips_are_short_and_filed_under_their_names()
+    public void The_framework_brings_its_effect_clips_to_an_app_with_an_empty_assets_folder()
     {
-        var assets = Path.Combine(Tovik.Shared.RepoPaths.RootOfSource()!, "assets");
-        using var w = new Engine.Tests.TestWorld(assetsDir: assets);
-        var player = SoundView.Build(w.Runtime);
-        Assert.DoesNotContain(w.Runtime.Log.Lines, l => l.Level != Engine.LogLevel.Info);
-        foreach (var type in new[] { SoundType.eff_move, SoundType.eff_hit })
-            Assert.InRange(player.GetSoundClip(type)!.Length, 0.05f, 0.5f);
+        var empty = Directory.CreateTempSubdirectory("velkor-empty-assets-").FullName;
+        try
+        {
+            using var w = new Engine.Tests.TestWorld(assetsDir: empty);
+            var player = SoundView.Build(w.Runtime);
+            Assert.DoesNotContain(w.Runtime.Log.Lines, l => l.Level != Engine.LogLevel.Info);
+            foreach (var type in new[] { SoundType.eff_move, SoundType.eff_hit })
+            {
+                Assert.InRange(player.GetSoundClip(type)!.Length, 0.05f, 0.5f);
+                Assert.StartsWith(VelkorFiles.Folder, player.GetSoundClip(type)!.FilePath, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_game_file_of_the_same_path_replaces_the_frameworks_own()
+    {
+        var assets = Directory.CreateTempSubdirectory("velkor-own-hit-").FullName;
+        try
+        {
+            var own = Path.Combine(assets, "sounds", "framework", "eff_hit.wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(own)!);
+            Engine.Tests.Audio.SoundFiles.Wav(own, 0.3f);
+            using var w = new Engine.Tests.TestWorld(assetsDir: assets);
+            var player = SoundView.Build(w.Runtime);
+            Assert.Equal(own, player.GetSoundClip(SoundType.eff_hit)!.FilePath);
+            Assert.StartsWith(VelkorFiles.Folder, player.GetSoundClip(SoundType.eff_move)!.FilePath, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 
     private sealed class Runner : Component;

@@ -5,7 +5,8 @@ namespace Velkor.Sound;
 
 /// <summary>
 /// The ready-made sound service: the service object with its music source and its basic sound object as children,
-/// and the framework's effect clips (assets/sounds/framework, made by tools/FrameworkAssets).
+/// and the framework's effect clips (sounds/framework among the framework's own files, <see cref="VelkorFiles"/>; made
+/// by tools/FrameworkAssets).
 /// </summary>
 public static class SoundView
 {
@@ -15,6 +16,7 @@ public static class SoundView
     /// <summary>Builds the service under <paramref name="parent"/> (or as a root of the scene being built).</summary>
     public static SoundPlayer Build(Runtime runtime, Transform? parent = null)
     {
+        VelkorFiles.Mount(runtime);
         var clips = Enum.GetValues<SoundType>()
             .Where(t => t != SoundType.None)
             .Select(t => runtime.Audio.LoadClip(EffectFolder + t))
