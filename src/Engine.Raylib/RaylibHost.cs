@@ -26,6 +26,8 @@ public sealed class RaylibHost
     public const int ScreenshotFailedExitCode = 3;
 
     private const float MaxFrameTime = 0.1f;
+    // Frames kept at the physics rate after the world last moved: a frame without a step in between does not switch back.
+    private const int PhysicsPacedHold = 10;
     private SceneRenderer? renderer;
     private UiPainter? ui;
     private AdOverlayPainter? ads;
@@ -47,6 +49,8 @@ public sealed class RaylibHost
     private bool drawnAny;
     private long frameStarted;
     private long deadline;
+    // Frames left at the physics rate since the world last moved (see PaceToPhysics).
+    private int physicsPacedFrames;
     private long lastDrawnFrame;
 
     /// <summary>
@@ -86,6 +90,16 @@ public sealed class RaylibHost
 
     /// <summary>The frame-rate cap (frames a second; 0 uncapped), from <see cref="WindowOptions.TargetFps"/>; with vsync the display's rate.</summary>
     public int FrameCap { get; set; }
+
+    /// <summary>
+    /// On (the default): while bodies move, frames come at the physics rate (50 a second, under a higher cap), each
+    /// with exactly one physics step. At 60 frames a second five frames in six would step and one would not, and a
+    /// late one would step twice: frames of unequal cost, unevenly spaced.
+    /// </summary>
+    public bool PaceToPhysics { get; set; } = true;
+
+    /// <summary>Whether the frames now come at the physics rate (bodies moved lately).</summary>
+    public bool PacedToPhysics => physicsPacedFrames > 0;
 
     /// <summary>Wall time of the last frame's runtime step (input, physics, components, tweens).</summary>
     public TimeSpan LastStepTime { get; private set; }
@@ -180,7 +194,17 @@ public sealed class RaylibHost
         // The time since the last frame began, as raylib's frame time was: work, drawing and the wait.
         var dt = frameStarted == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(frameStarted, start).TotalSeconds;
         frameStarted = start;
+        // Paced to the physics rate, a frame on time is one step long: the wait's jitter then never gives a frame
+        // no step or two. The pacing keeps the frames' average length at the step, so game time keeps up.
+        if (PacedToPhysics && MathF.Abs(dt - Clock.FixedDeltaTime) < 0.2f * Clock.FixedDeltaTime)
+            dt = Clock.FixedDeltaTime;
+        var solved = Runtime.Physics.StepCount - Runtime.Physics.SkippedSteps;
         Runtime.Step(MathF.Min(MathF.Max(dt, 1e-4f), MaxFrameTime));
+        var moved = Runtime.Physics.StepCount - Runtime.Physics.SkippedSteps != solved;
+        if (moved && PaceToPhysics && !Options.VSync)
+            physicsPacedFrames = PhysicsPacedHold;
+        else if (physicsPacedFrames > 0)
+            physicsPacedFrames--;
         var stepped = Stopwatch.GetTimestamp();
         LastStepTime = Stopwatch.GetElapsedTime(start, stepped);
         if (Runtime.HasQuit)
@@ -213,6 +237,9 @@ public sealed class RaylibHost
         var now = Stopwatch.GetTimestamp();
         // With vsync the swap of a drawn frame waited for the display; a frame not drawn waits one refresh.
         var cap = !Options.VSync ? FrameCap : LastFrameDrawn ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var physicsRate = (int)MathF.Round(1f / Clock.FixedDeltaTime);
+        if (PacedToPhysics && cap > physicsRate)
+            cap = physicsRate;
         if (cap <= 0 || uncapped)
         {
             deadline = now;
@@ -248,7 +275,7 @@ public sealed class RaylibHost
             var (compared, differed) = renderer.Checks;
             Runtime.Log.Info($"Redraw check: {compared} pictures compared with a whole redraw ({region} redrawn in part, {none} reused, {full} drawn whole besides), {differed} differed");
         }
-        Runtime.Log.Info($"Frames: {FramesRun} run, {FramesDrawn} drawn, the last drawn at frame {lastDrawnFrame}");
+        Runtime.Log.Info($"Frames: {FramesRun} run, {FramesDrawn} painted, the last painted at frame {lastDrawnFrame}");
         ui?.Dispose();
         ads?.Dispose();
         ads = null;

@@ -49,6 +49,6 @@ public sealed partial class IdleWindowTests
         return false;
     }
 
-    [GeneratedRegex(@"Frames: (\d+) run, (\d+) drawn")]
+    [GeneratedRegex(@"Frames: (\d+) run, (\d+) painted")]
     private static partial Regex FramesLine();
 }
