@@ -120,6 +120,12 @@ public sealed class RaylibAudio : IAudioBackend
                 Raylib.SetSoundVolume(sound, volume);
         }
 
+        public void SetPitch(float pitch)
+        {
+            if (!disposed)
+                Raylib.SetSoundPitch(sound, pitch);
+        }
+
         public void Dispose()
         {
             if (disposed)

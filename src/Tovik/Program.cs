@@ -42,13 +42,14 @@ public static class Program
         var noReuse = new Option<bool>("--no-reuse") { Description = "Draw the whole 3D view every frame, object by object, with the shadows (for comparing)." };
         var checkRedraw = new Option<bool>("--check-redraw") { Description = "Compare every reused or partly redrawn 3D view with a whole redraw and log the frames that differ (slow)." };
         var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
+        var importReplay = new Option<string?>("--import-replay") { Description = "Open this replay file (exported from the replay viewer) and watch it." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
 
         langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
-            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose,
+            headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose, importReplay,
         };
         var exit = 0;
         root.SetAction(parse =>
@@ -77,6 +78,7 @@ public static class Program
                 CheckRedraw = parse.GetValue(checkRedraw),
                 LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
+                ImportReplay = parse.GetValue(importReplay),
             };
             exit = App.Run(settings, display);
         });
@@ -118,6 +120,9 @@ public sealed class AppSettings
     public string? LangUrl { get; init; }
     /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A replay file to open and watch at start.</summary>
+    public string? ImportReplay { get; init; }
 }
 
 public static class App
@@ -203,7 +208,22 @@ public static class App
             Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
             return 2;
         }
-        StartOptions.Apply(runtime, settings.Scene, settings.Mode);
+        var startScene = settings.Scene;
+        if (settings.ImportReplay is { } file)
+        {
+            // A file from anywhere: checked whole before anything is shown; a refusal says why and the game starts as usual.
+            if (ReplayExport.Read(file, out var refusal) is { } replay)
+            {
+                ReplayRequest.Show(replay, nameof(Velkor.SceneManageMent.SceneType.Robby));
+                startScene = ReplayScene.Name;
+            }
+            else
+            {
+                Console.Error.WriteLine(refusal);
+                runtime.Log.Warning(refusal!);
+            }
+        }
+        StartOptions.Apply(runtime, startScene, settings.Mode);
         using var signals = new QuitSignals(runtime);
         return RunHost(runtime, settings, display);
     }

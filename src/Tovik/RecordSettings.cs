@@ -15,26 +15,23 @@ public sealed class RecordSettings
 
     public static RecordSettings Load(string dataDir, DevLog log)
     {
-        var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new RecordSettings();
+        var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("records", out var records))
+            if (SettingsFile.Section(path, "records") is not { } records)
                 return new RecordSettings();
             if (records.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("\"records\" is not an object");
             var settings = new RecordSettings();
             if (records.TryGetProperty("replaysKept", out var kept))
             {
-                if (!kept.TryGetInt32(out var n) || n < 1 || n > MaxReplaysKept)
+                if (kept.ValueKind != JsonValueKind.Number || !kept.TryGetInt32(out var n) || n < 1 || n > MaxReplaysKept)
                     throw new InvalidDataException($"\"records\": replaysKept must be a whole number from 1 to {MaxReplaysKept}");
                 settings.ReplaysKept = n;
             }
             return settings;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             log.Warning($"Settings file {path}: record settings ignored: {ex.Message}");
             return new RecordSettings();

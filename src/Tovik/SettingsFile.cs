@@ -28,10 +28,26 @@ public static class SettingsFile
         using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, MaxFileBytes));
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException("the top level is not an object");
-        if (!doc.RootElement.TryGetProperty(name, out var section))
+        JsonElement? section = null;
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped lone surrogate in a name: even looking a section up by name would throw on it.
+                throw new InvalidDataException("a name at the top level is not UTF-8 text or holds a lone surrogate");
+            }
+            if (key == name)
+                section = property.Value;
+        }
+        if (section is not { } found)
             return null;
-        StoredText.CheckJson(section, "$." + name);
-        return section.Clone();
+        StoredText.CheckJson(found, "$." + name);
+        return found.Clone();
     }
 
     /// <summary>Whether <paramref name="ex"/> is one of the faults <see cref="Section"/> reports.</summary>

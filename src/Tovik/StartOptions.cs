@@ -30,7 +30,7 @@ public static class StartOptions
             runtime.Scenes.LoadSceneAsync(nameof(SceneType.Intro));
             return;
         }
-        var beside = scene == Framework.FrameworkScene.Name;
+        var beside = scene is Framework.FrameworkScene.Name or RecordsScene.Name or ReplayScene.Name;
         if (!beside && (!Enum.TryParse<SceneType>(scene, ignoreCase: false, out _) || int.TryParse(scene, out _)))
         {
             runtime.Scenes.LoadSceneAsync(scene);

@@ -50,6 +50,10 @@ public sealed class BadInputTests
     [InlineData("settings.json", """{ "localization": { "langURL": "https://example.com/\ud800" } }""", "localisation settings ignored", "the text at $.localization.langURL is not UTF-8 text or holds a lone surrogate")]
     [InlineData("settings.json", """{ "localization": { "langURL": "https://example.com/caf\xE9" } }""", "localisation settings ignored", "the text at $.localization.langURL is not UTF-8 text or holds a lone surrogate")]
     [InlineData("settings.json", """{ "ads": { "bannerId": "\udc00" } }""", "Ad settings", "the text at $.ads.bannerId is not UTF-8 text or holds a lone surrogate")]
+    // Found by the fuzz harness: a name at the top level that even a lookup by name throws on.
+    [InlineData("settings.json", """{ "\udc00\ud800": 1, "ads": { "seed": 3 } }""", "Ad settings", "a name at the top level is not UTF-8 text or holds a lone surrogate")]
+    // Found by the fuzz harness: a text where the record settings read a number stopped the start (exit 70).
+    [InlineData("settings.json", """{ "records": { "replaysKept": "many" } }""", "record settings ignored", "replaysKept must be a whole number from 1 to 10000")]
     public void A_stored_file_with_text_that_is_not_text_is_a_warning_and_the_game_runs(string file, string content, string who, string fault)
     {
         using var data = new TempFolder();

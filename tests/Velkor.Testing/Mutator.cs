@@ -21,7 +21,7 @@ public sealed class Mutator(int seed)
     private static readonly string[] ExtremeNumbers =
     [
         "0", "-0", "1e38", "-1e38", "3.5e38", "1e39", "-1e39", "1e308", "1e-45", "1e-320", "2147483647", "2147483648", "-2147483649",
-        "99999999999999999999", "0.15", "-1", "1e8", "123456789.5",
+        "99999999999999999999", "0.15", "-1", "1e8", "123456789.5", "1e309", "-1e309",
     ];
 
     private static readonly string[] Replacements =

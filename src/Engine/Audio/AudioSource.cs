@@ -1,9 +1,17 @@
 namespace Engine.Audio;
 
+/// <summary>Which of the audio system's volumes a source follows.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
-/// Plays a clip: play, pause, unpause, stop, volume and loop. Playback time advances with real (unscaled) time
-/// whether or not a device is present, so <see cref="IsPlaying"/> turns false when the clip would have ended.
-/// Disabling the component stops it.
+/// Plays a clip: play, pause, unpause, stop, volume, pitch and loop. Playback time advances with real (unscaled) time
+/// (times the pitch) whether or not a device is present, so <see cref="IsPlaying"/> turns false when the clip would
+/// have ended. Its volume is multiplied by its channel's (<see cref="Channel"/>) and the master volume. Disabling the
+/// component stops it.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,6 +20,8 @@ public sealed class AudioSource : Component
     private IAudioVoice? voice;
     private AudioClip? voiceClip;
     private float volume = 1f;
+    private float pitch = 1f;
+    private AudioChannel channel;
     private bool playing;
     private bool paused;
 
@@ -46,6 +56,28 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Playback speed and pitch together, 1 as recorded; 0.25 to 4.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            pitch = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 4f);
+            voice?.SetPitch(pitch);
+        }
+    }
+
+    /// <summary>The volume it follows besides its own: effects (the default) or music.</summary>
+    public AudioChannel Channel
+    {
+        get => channel;
+        set
+        {
+            channel = value;
             ApplyVolume();
         }
     }
@@ -107,9 +139,10 @@ public sealed class AudioSource : Component
         if (shot is null)
             return;
         var v = Runtime.Audio.CreateVoice(shot);
-        v?.SetVolume(Math.Clamp(volume * volumeScale, 0f, 1f) * Runtime.Audio.MasterVolume);
+        v?.SetVolume(Math.Clamp(volume * volumeScale, 0f, 1f) * Runtime.Audio.ChannelGain(channel));
+        v?.SetPitch(pitch);
         v?.Play();
-        oneShots.Add((v, shot.Length));
+        oneShots.Add((v, shot.Length / pitch));
     }
 
     /// <summary>One-shots still sounding.</summary>
@@ -146,7 +179,7 @@ public sealed class AudioSource : Component
 
         if (!playing || paused || clip is null)
             return;
-        PlaybackTime += dt;
+        PlaybackTime += dt * pitch;
         if (PlaybackTime < clip.Length)
             return;
         if (Loop && clip.Length > 0f)
@@ -184,11 +217,12 @@ public sealed class AudioSource : Component
         voice = clip is null ? null : Runtime.Audio.CreateVoice(clip);
         voiceClip = clip;
         ApplyVolume();
+        voice?.SetPitch(pitch);
         return voice;
     }
 
     private void ApplyVolume()
     {
-        voice?.SetVolume(volume * Runtime.Audio.MasterVolume);
+        voice?.SetVolume(volume * Runtime.Audio.ChannelGain(channel));
     }
 }

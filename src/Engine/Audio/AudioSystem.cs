@@ -11,6 +11,8 @@ public sealed class AudioSystem : IDisposable
     private IAudioBackend? backend;
     private bool toldSilent;
     private float masterVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
 
     internal AudioSystem(Runtime runtime)
     {
@@ -31,6 +33,31 @@ public sealed class AudioSystem : IDisposable
             VolumeChanged?.Invoke();
         }
     }
+
+    /// <summary>Multiplies the volume of every source on <see cref="AudioChannel.Music"/>, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = Math.Clamp(value, 0f, 1f);
+            VolumeChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Multiplies the volume of every source on <see cref="AudioChannel.Effects"/>, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set
+        {
+            effectsVolume = Math.Clamp(value, 0f, 1f);
+            VolumeChanged?.Invoke();
+        }
+    }
+
+    /// <summary>What a source's own volume is multiplied by on its way to the device: its channel's volume and the master volume.</summary>
+    public float ChannelGain(AudioChannel channel) => (channel == AudioChannel.Music ? musicVolume : effectsVolume) * masterVolume;
 
     internal event Action? VolumeChanged;
 

@@ -24,4 +24,9 @@ public interface IAudioVoice : IDisposable
     void Stop();
 
     void SetVolume(float volume);
+
+    /// <summary>Playback speed and pitch together, 1 as recorded; a device that cannot change it ignores it.</summary>
+    void SetPitch(float pitch)
+    {
+    }
 }

@@ -199,7 +199,10 @@ public sealed class UiNavigation
             }
         }
         if (EngineObject.Alive(control))
+        {
             Submitted.Invoke(control);
+            ui.Activated.Invoke(control);
+        }
     }
 
     private void Call(Component c, Action call)

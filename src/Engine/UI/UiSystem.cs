@@ -41,6 +41,12 @@ public sealed class UiSystem
         Navigation = new UiNavigation(runtime, this);
     }
 
+    /// <summary>
+    /// Fired with the control a click, Enter or the pad's A used (a button, a toggle, any selectable with a click or
+    /// submit handler), after its own handlers ran: one place to give every control its sound.
+    /// </summary>
+    public EngineEvent<Selectable> Activated { get; } = new();
+
     /// <summary>Focus moved by keys and the gamepad, run after the pointer's events each frame.</summary>
     public UiNavigation Navigation { get; }
 
@@ -436,7 +442,11 @@ public sealed class UiSystem
             var now = runtime.Time.UnscaledTime;
             pointer.ClickCount = now - lastClickTime < 0.3f ? pointer.ClickCount + 1 : 1;
             lastClickTime = now;
+            // Judged before the click: a button that closes its own panel is no longer interactable after it.
+            var used = clickUnder!.GetComponent<Selectable>() is { } s && s.IsInteractable() ? s : null;
             Execute<IPointerClickHandler>(clickUnder, h => h.OnPointerClick(pointer));
+            if (used is not null)
+                Activated.Invoke(used);
         }
         if (pointer.IsDragging)
             Execute<IEndDragHandler>(pointer.PointerDrag, h => h.OnEndDrag(pointer));

@@ -89,6 +89,12 @@ public class WBlockDrag : Component
     /// <summary>A grab is in progress on a block that is still there.</summary>
     public bool IsHolding => dragable && Picked is not null;
 
+    /// <summary>
+    /// The block keys or a pad point at (<see cref="WBlockKeys"/>): the hover mark shows it in place of the block under
+    /// the pointer until the pointer moves.
+    /// </summary>
+    public SceneObject? KeyHighlight { get; set; }
+
     /// <summary>The block the hover mark shows, if any.</summary>
     public SceneObject? Hovered => EngineObject.Alive(hovered) ? hovered : null;
 
@@ -111,7 +117,9 @@ public class WBlockDrag : Component
             else if (dragable)
                 Release();
         }
-        Hover(onUi || Input.GetMouseButton(0) ? null : BlockUnder(ray));
+        if (Input.MouseDelta != Vector2.Zero)
+            KeyHighlight = null;
+        Hover(EngineObject.Alive(KeyHighlight) ? KeyHighlight : onUi || Input.GetMouseButton(0) ? null : BlockUnder(ray));
     }
 
     protected override void OnDisable() => Hover(null);

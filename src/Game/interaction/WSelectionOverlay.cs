@@ -47,10 +47,15 @@ public static class WSelectionOverlay
             o.SetParent(null, worldPositionStays: true);
         var renderer = mark.GetComponent<MeshRenderer>();
         var meshIndex = block.GetComponent<WBlock>()?.blockType == WBlock.BlockType.eCylinder ? 1 : 0;
-        if (renderer is not null && meshIndex < meshes.Count)
+        if (renderer is not null && meshIndex < meshes.Count && !ReferenceEquals(renderer.Mesh, meshes[meshIndex]))
             renderer.Mesh = meshes[meshIndex];
-        o.SetPositionAndRotation(b.Position, b.Rotation);
-        o.LocalScale = b.LossyScale * scale;
+        // Written only when the block moved: a transform written every frame, even unchanged, keeps the 3D view
+        // from being reused while the pointer rests on a block.
+        var size = b.LossyScale * scale;
+        if (o.Position != b.Position || o.Rotation != b.Rotation)
+            o.SetPositionAndRotation(b.Position, b.Rotation);
+        if (o.LocalScale != size)
+            o.LocalScale = size;
     }
 
     /// <summary>Puts a mark out of sight.</summary>

@@ -159,9 +159,20 @@ public class WGameManager : Component
 
     protected override void Update()
     {
-        // Over a result the back key does nothing: the result panel's button is the way on.
-        if (isOver || !Input.GetKeyUp(Key.Escape, SceneObject.Scene) || isOptionShow)
+        // An open card (the controls) takes Escape for itself.
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
             return;
+        // Over a result the back key does what the result's own button does.
+        if (isOver)
+        {
+            pWinner?.GoCreateScene();
+            return;
+        }
+        if (isOptionShow)
+        {
+            pOption?.Close();
+            return;
+        }
         pOption?.Show();
         isOptionShow = true;
     }
@@ -177,6 +188,7 @@ public class WGameManager : Component
         if (tower is null)
             return;
         pTovik = tower;
+        WFixedLook.Apply(tower);
         blockSet = tower.GetComponent<WBlockSet>();
         if (blockSet is null)
         {
@@ -267,6 +279,12 @@ public class WGameManager : Component
         isOver = true;
         Result = text;
         Log.Info($"Match over: {text}");
+        // The result comes to the front: the menu and any card over the match close.
+        if (isOptionShow)
+            pOption?.Close();
+        foreach (var card in Runtime.FindObjectsOfType<WCard>())
+            card.Close();
+        pWinner?.Transform.SetAsLastSibling();
         pWinner?.Show(text);
         if (panelToClose is { } i)
             Panel(i)?.Close();

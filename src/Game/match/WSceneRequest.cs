@@ -14,4 +14,7 @@ public static class WSceneRequest
         }
         loader.LoadScene(type);
     }
+
+    /// <summary>Goes to a scene by name (the game's screens beyond the loader's list), if the scene loader is there.</summary>
+    public static void Load(string scene) => SceneLoader.Instance?.LoadScene(scene);
 }

@@ -16,6 +16,8 @@ public class MatchRecorder : Component
 
     private readonly List<TurnRecord> turns = new();
     private SnapshotBlocks? blocks;
+    private Engine.Physics.Rigidbody?[] bodies = [];
+    private BlockState[] states = [];
     private string[] names = [];
     private TowerSnapshot? turnStart;
     private ReplayFrames? frames;
@@ -27,6 +29,7 @@ public class MatchRecorder : Component
     private int turnStep;
     private double turnTime;
     private int turnBlock = -1;
+    private long recordingTicks;
     private bool started;
     private bool finished;
 
@@ -39,6 +42,9 @@ public class MatchRecorder : Component
 
     /// <summary>The physics step the replay's step 0 is (the runtime's count when the match began).</summary>
     public long StartStep => startStep;
+
+    /// <summary>Wall time spent recording after physics steps so far (for the benchmark).</summary>
+    public TimeSpan RecordingTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, recordingTicks);
 
     /// <summary>The match has been handed to the store.</summary>
     public bool IsFinished => finished;
@@ -97,10 +103,16 @@ public class MatchRecorder : Component
         startStep = Physics.StepCount;
         blocks = new SnapshotBlocks(manager.pTovik!.Transform);
         names = new string[blocks.Count];
+        bodies = new Engine.Physics.Rigidbody?[blocks.Count];
         for (var i = 0; i < blocks.Count; i++)
+        {
             names[i] = blocks[i]?.Name ?? "";
+            bodies[i] = blocks[i]?.GetComponent<Engine.Physics.Rigidbody>();
+        }
         frames = new ReplayFrames(256 * 1024);
-        frames.Add(blocks.Capture(0));
+        var first = blocks.Capture(0);
+        states = (BlockState[])first.Blocks.Clone();
+        frames.Add(first);
         Physics.Stepped += OnStepped;
         OpenTurn(MatchSeats.Of(WState.playerAutority));
     }
@@ -108,10 +120,35 @@ public class MatchRecorder : Component
     // The frame loop, after each physics step that moved anything.
     private void OnStepped()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Capture();
+        recordingTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Capture()
+    {
         var step = (int)(Physics.StepCount - startStep);
         if (finished || frames is null || blocks is null || step <= frames.LastStep)
             return;
-        var state = blocks.Capture((uint)step, frames.Last);
+        // A sleeping body has not moved: only awake blocks (a handful, most steps) are read and quantised.
+        var changed = false;
+        for (var i = 0; i < states.Length; i++)
+        {
+            ref var now = ref states[i];
+            if (!now.Present)
+                continue;
+            var block = blocks[i];
+            var next = block is null ? now with { Present = false }
+                : bodies[i] is { IsSleeping: true } ? now
+                : BlockState.From(block.Transform.Position, block.Transform.Rotation);
+            if (next == now)
+                continue;
+            now = next;
+            changed = true;
+        }
+        if (!changed)
+            return;
+        var state = new TowerSnapshot((uint)step, (BlockState[])states.Clone());
         if (!frames.Add(state) || turnBlock >= 0 || turnStart is null)
             return;
         for (var i = 0; i < state.Count; i++)

@@ -22,7 +22,7 @@ public static class Cards
     public const string EffectsSlider = "Slider_Effects";
 
     private static readonly Vector2 SettingsSize = new(640f, 500f);
-    private static readonly Vector2 ControlsSize = new(760f, 560f);
+    private static readonly Vector2 ControlsSize = new(860f, 680f);
     private static readonly Color Muted = new(0.4f, 0.42f, 0.5f);
 
     /// <summary>The controls, one line each (Korean, English), as the controls cards list them.</summary>
@@ -33,6 +33,10 @@ public static class Cards
         ("빈 곳을 끌어 시점을 돌리세요", "Drag empty space to orbit the view"),
         ("휠로 확대·축소, R로 시점 초기화", "Wheel to zoom; R resets the view"),
         ("Esc로 메뉴를 열고 닫습니다", "Escape opens and closes the menu"),
+        ("키: 방향키로 블록을 고르고 Enter로 집기·잡기·놓기", "Keys: arrows choose a block; Enter picks, grabs, lets go"),
+        ("잡은 채 방향키로 밀고 당기기, WASD 회전, Q·E 확대·축소", "Holding: arrows push and pull; WASD orbit; Q, E zoom"),
+        ("패드: 왼쪽 스틱으로 고르고 밀기, A로 집기·잡기·놓기", "Pad: left stick chooses and pushes; A picks, grabs, lets go"),
+        ("오른쪽 스틱 회전, 트리거 확대·축소, B·Start 메뉴", "Right stick orbits; triggers zoom; B or Start: menu"),
     ];
 
     /// <summary>A modal shell: a shade that catches presses over the whole screen and a card in the middle; starts hidden.</summary>
@@ -42,7 +46,7 @@ public static class Cards
         var shade = Picture(obj, null, new Color(0f, 0f, 0f, 0.45f), raycast: true);
         _ = shade;
         var card = Node(obj.Transform, name + "_Board", Anchor.Centre, Vector2.Zero, size);
-        Panel(card, Paper, radius: 32f, shadow: 16f, raycast: true);
+        Panel(card, Paper, radius: 32f, shadow: 16f);
         Label(card.Transform, name + "_Title", korean, english, 38f, Ink, Anchor.Top, new Vector2(0f, -50f), new Vector2(size.X - 40f, 56f));
         obj.SetActive(false);
         return obj;
@@ -87,7 +91,7 @@ public static class Cards
         for (var i = 0; i < ControlLines.Length; i++)
         {
             var (korean, english) = ControlLines[i];
-            Label(card, "Txt_Control_" + (i + 1), korean, english, 25f, Ink, Anchor.Top, new Vector2(0f, -120f - i * 58f), new Vector2(ControlsSize.X - 60f, 48f));
+            Label(card, "Txt_Control_" + (i + 1), korean, english, 23f, Ink, Anchor.Top, new Vector2(0f, -112f - i * 50f), new Vector2(ControlsSize.X - 60f, 44f));
         }
         CaptionButton(card, BtnControlsClose, "닫기", "Close", Accent, Anchor.Bottom, new Vector2(0f, 60f), new Vector2(260f, 72f));
         return obj.AddComponent<WControlsCard>();
@@ -101,10 +105,10 @@ public static class Cards
     {
         var area = Node(parent, name, Anchor.Top, position, new Vector2(260f, 44f));
         var track = Node(area.Transform, name + "_Track", Anchor.Centre, Vector2.Zero, new Vector2(232f, 12f));
-        Panel(track, new Color(0.82f, 0.83f, 0.88f), radius: 6f, shadow: 0f);
+        Panel(track, new Color(0.82f, 0.83f, 0.88f), radius: 6f, shadow: 0f, raycast: false);
         var fillObj = Node(track.Transform, name + "_Fill", Anchor.Left, Vector2.Zero, Vector2.Zero);
         var fill = Place(fillObj, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        Panel(fillObj, Accent, radius: 6f, shadow: 0f);
+        Panel(fillObj, Accent, radius: 6f, shadow: 0f, raycast: false);
         var handleArea = Node(area.Transform, name + "_HandleArea", Anchor.Centre, Vector2.Zero, new Vector2(232f, 12f));
         var handleObj = Node(handleArea.Transform, name + "_Handle", Anchor.Centre, Vector2.Zero, Vector2.Zero);
         var handle = Place(handleObj, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(30f, 22f));

@@ -28,6 +28,7 @@ public static class CreateBlock2Scene
     {
         _ = scene;
         var camera = BuildRoom(runtime);
+        runtime.CreateObject("Music").AddComponent<WMusicCue>(m => m.track = WSounds.LobbyMusic);
 
         // The template preview turns slowly on its pedestal.
         var turntable = runtime.CreateObject("PreviewTurntable");
@@ -77,17 +78,18 @@ public static class CreateBlock2Scene
                 loader.LoadScene(SceneType.Robby);
         });
 
-        ChooserPanel(runtime, root, chooserBlocks);
+        select.text_Floors = ChooserPanel(runtime, root, chooserBlocks);
     }
 
-    private static void ChooserPanel(Runtime runtime, Transform root, SceneObject[] blocks)
+    /// <summary>The block-type panel; returns its floor-count label, which shows the chosen tower's floors.</summary>
+    private static Text ChooserPanel(Runtime runtime, Transform root, SceneObject[] blocks)
     {
         // Anchored to the middle like the 3D view, so the panel stays above its tower in any window shape.
         var panel = Node(root, "BlockTypePanel", Anchor.Centre, new Vector2(420, 130), new Vector2(400, 180));
         Panel(panel, new Color(1f, 0.99f, 0.96f, 0.94f));
         Label(panel.Transform, "Header", "블록 종류", "Block type", 24f, new Color(0.4f, 0.42f, 0.5f), Anchor.Top, new Vector2(0, -28), new Vector2(360, 34));
         var typeLabel = Label(panel.Transform, "SovikTypeLabel", "Basic", 40f, Ink, Anchor.Centre, new Vector2(0, 4), new Vector2(220, 60));
-        var numLabel = Label(panel.Transform, "SovikNumLabel", "10", 26f, Ink, Anchor.Bottom, new Vector2(-36, 30), new Vector2(60, 36), TextAnchor.MiddleRight);
+        var numLabel = Label(panel.Transform, "SovikNumLabel", "", 26f, Ink, Anchor.Bottom, new Vector2(-36, 30), new Vector2(60, 36), TextAnchor.MiddleRight);
         Label(panel.Transform, "FloorsCaption", "층", "floors", 22f, new Color(0.4f, 0.42f, 0.5f), Anchor.Bottom, new Vector2(42, 30), new Vector2(90, 36), TextAnchor.MiddleLeft);
         var left = Button(panel.Transform, "Btn_Type_Left", Accent, Anchor.Left, new Vector2(50, 4), new Vector2(72, 72), sprite: UiSprites + "panel");
         Picture(left.Transform, "Arrow", UiSprites + "arrow_left", Ink, Anchor.Centre, Vector2.Zero, new Vector2(44, 44));
@@ -97,13 +99,13 @@ public static class CreateBlock2Scene
         runtime.CreateObject("WCreateBlock").AddComponent<WCreateBlock>(c =>
         {
             c.sovikSet = blocks;
-            c.sovikNumLabel = numLabel;
             c.sovikTypeLabel = typeLabel;
             c.tovikMat = BlockTypeMaterials.ByType();
             c.tovikWoodMat = BlockTypeMaterials.Woods();
             c.tovikBrickMat = BlockTypeMaterials.Bricks();
             c.tovikColorFulMat = BlockTypeMaterials.Colours();
         });
+        return numLabel;
     }
 
     /// <summary>Thirty blocks, three to a floor, each floor a quarter turn from the one below.</summary>

@@ -15,7 +15,6 @@ public static class GameScene
     public const string Name = "Game";
 
     public const string MusicClip = "sounds/match/match_music";
-    public const string HitClip = "sounds/match/block_hit";
 
     /// <summary>Where the camera looks until the tower is built and framed (<see cref="WFirstView"/>): about the middle of a classic tower.</summary>
     public static readonly Vector3 CameraTargetStart = MatchRoom.TowerBase + new Vector3(0f, 5f, 0f);
@@ -64,8 +63,11 @@ public static class GameScene
 
         var managerObj = runtime.CreateObject("GameManager");
         managerObj.AddComponent<WState>();
+        // The match plays its own track on its own source: the lobby's music stops.
+        runtime.CreateObject("Music").AddComponent<WMusicCue>();
         var music = managerObj.AddComponent<AudioSource>(s =>
         {
+            s.Channel = AudioChannel.Music;
             s.Loop = true;
             s.Volume = 0.6f;
             s.PlayOnAwake = false;
@@ -83,6 +85,16 @@ public static class GameScene
             m.pOption = ui.Option;
             m.aC = runtime.Assets.Load<AudioClip>(MusicClip);
             m.aS = music;
+        });
+        managerObj.AddComponent<WBlockKeys>(k =>
+        {
+            k.hands = [player1.GetComponent<WBlockDrag>(), player2.GetComponent<WBlockDrag>()];
+            k.manager = manager;
+        });
+        managerObj.AddComponent<WMatchSounds>(s =>
+        {
+            s.manager = manager;
+            s.collCheck = collCheck;
         });
         managerObj.AddComponent<WSeatSwitch>(s =>
         {
@@ -105,7 +117,7 @@ public static class GameScene
         ui.Option.gManager = manager;
     }
 
-    private static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
+    internal static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)
     {
         var obj = runtime.CreateObject("Main Camera");
         obj.Tag = "MainCamera";
@@ -188,12 +200,6 @@ public static class GameScene
                 p.Size = 0.18f;
                 p.StartColor = new Color(0.85f, 0.66f, 0.42f);
                 p.EmitOnStart = true;
-            });
-            obj.AddComponent<AudioSource>(s =>
-            {
-                s.Clip = runtime.Assets.Load<AudioClip>(HitClip);
-                s.PlayOnAwake = true;
-                s.Volume = 0.8f;
             });
             obj.AddComponent<WAutoDestroy>(d => d.lifetime = 3f);
         });

@@ -23,5 +23,7 @@ public static class GameScenes
         RobbyScene.Register(runtime);
         CreateBlock2Scene.Register(runtime);
         LoadingScene.Register(runtime);
+        RecordsScene.Register(runtime);
+        ReplayScene.Register(runtime);
     }
 }

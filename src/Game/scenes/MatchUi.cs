@@ -48,7 +48,7 @@ public sealed class MatchUi
         var obj = canvas.SceneObject.Runtime.CreateObject(name, canvas);
         var rect = Place(obj, anchor, anchor, new Vector2(0f, 120f), new Vector2(PanelWidth, PanelHeight));
         rect.Pivot = new Vector2(0.5f, 1f);
-        Picture(obj, UiSprites + "panel", new Color(1f, 0.98f, 0.94f, 0.92f));
+        Picture(obj, UiSprites + "panel", new Color(1f, 0.98f, 0.94f, 0.92f), raycast: true);
         Picture(obj.Transform, name + "_Seat", UiSprites + "button", seatColor, Anchor.TopLeft, new Vector2(70f, -24f), new Vector2(120f, 32f));
         Label(obj.Transform, name + "_SeatName", korean, english, 20f, Paper, Anchor.TopLeft, new Vector2(70f, -24f), new Vector2(120f, 32f));
         var timer = Label(obj.Transform, name + "_Timer", "40", 44f, Ink, Anchor.Right, new Vector2(-50f, -4f), new Vector2(90f, 60f));
@@ -121,7 +121,7 @@ public sealed class MatchUi
     private static WPannel_Option PausePanel(Transform canvas)
     {
         var obj = Node(canvas, "Pannel_Option", Anchor.Centre, Vector2.Zero, new Vector2(520f, 440f));
-        Picture(obj, UiSprites + "panel", Paper);
+        Picture(obj, UiSprites + "panel", Paper, raycast: true);
         // The match goes on behind this panel (timers, physics, the computer), so it must not claim to pause it.
         Label(obj.Transform, "Txt_Option_Title", "메뉴", "Menu", 40f, Ink, Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 56f));
         Label(obj.Transform, "Txt_Option_Note", "경기는 계속됩니다", "The match goes on", 24f, new Color(0.4f, 0.42f, 0.5f), Anchor.Top, new Vector2(0f, -110f), new Vector2(460f, 34f));

@@ -88,8 +88,11 @@ public static class ScreenKit
         return Picture(obj, sprite, tint);
     }
 
-    /// <summary>A plain rounded panel drawn by the UI painter: crisp at any size, unlike a stretched sprite.</summary>
-    public static Image Panel(SceneObject obj, Color tint, float radius = 28f, float shadow = 10f, bool raycast = false)
+    /// <summary>
+    /// A plain rounded panel drawn by the UI painter: crisp at any size, unlike a stretched sprite. A panel catches
+    /// every press on it (a press on a panel never reaches what lies behind it).
+    /// </summary>
+    public static Image Panel(SceneObject obj, Color tint, float radius = 28f, float shadow = 10f, bool raycast = true)
     {
         return obj.AddComponent<Image>(i =>
         {

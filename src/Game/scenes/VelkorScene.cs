@@ -5,7 +5,7 @@ using Velkor.SceneManageMent;
 
 /// <summary>
 /// The persistent manager scene "Velkor": the framework's services, loaded once and kept for the run, with the
-/// game's own texts added to the text service's table.
+/// game's own texts added to the text service's table and its sounds registered with the sound service.
 /// </summary>
 public static class VelkorScene
 {
@@ -16,6 +16,7 @@ public static class VelkorScene
         {
             VelkorServices.Build(runtime, settings);
             AddGameTexts(runtime);
+            runtime.CreateObject("SoundBank").AddComponent<WSoundBank>();
             runtime.CreateObject("RecordBook").AddComponent<RecordBook>(b => b.Store = records);
         });
 

@@ -23,6 +23,9 @@ public class SelectManager : Component
     /// <summary>Shows the shown template's title.</summary>
     public Text? text_Title;
 
+    /// <summary>Shows the chosen tower's own floor count (empty when it could not be loaded).</summary>
+    public Text? text_Floors;
+
     /// <summary>Parent under which previews are created.</summary>
     public Transform? parents;
 
@@ -130,6 +133,8 @@ public class SelectManager : Component
         // Never the previous tower's title over an empty stand: the fault note says what is wrong instead.
         if (text_Title is not null)
             text_Title.Value = blockSet?.m_strTitle ?? "";
+        if (text_Floors is not null)
+            text_Floors.Value = blockSet is null ? "" : blockSet.m_nFloorNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_objLoadFault?.SetActive(m_objTovikSet is null);
         if (m_btnStart is not null)
             m_btnStart.Interactable = m_objTovikSet is not null;

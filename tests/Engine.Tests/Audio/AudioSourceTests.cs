@@ -10,6 +10,9 @@ public class AudioSourceTests
 
         public bool IsAvailable { get; init; } = true;
 
+        /// <summary>Also write down pitch changes (left out of the older call lists).</summary>
+        public bool RecordPitch { get; init; }
+
         public IAudioVoice? CreateVoice(AudioClip clip)
         {
             Calls.Add("create " + clip.Name);
@@ -39,6 +42,12 @@ public class AudioSourceTests
             }
 
             public void SetVolume(float volume) => device.Calls.Add($"volume {name} {volume:0.00}");
+
+            public void SetPitch(float pitch)
+            {
+                if (device.RecordPitch)
+                    device.Calls.Add($"pitch {name} {pitch:0.00}");
+            }
 
             public void Dispose() => device.Calls.Add("dispose " + name);
         }
@@ -173,6 +182,69 @@ public class AudioSourceTests
                 device.Calls);
             Assert.Equal(0, s.OneShotCount);
             Assert.DoesNotContain(w.Log, l => l.StartsWith("No audio device", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Music_and_effects_follow_their_own_volumes_under_the_master_volume()
+    {
+        var (w, clip) = WorldWithClip(0.5f);
+        using (w)
+        {
+            var device = new RecordingDevice();
+            w.Runtime.Audio.AttachBackend(device);
+            var music = Source(w, clip, x =>
+            {
+                x.Channel = AudioChannel.Music;
+                x.Volume = 0.8f;
+            });
+            var effect = Source(w, clip, x => x.Volume = 0.8f);
+            w.Step();
+            music.Play();
+            effect.Play();
+            device.Calls.Clear();
+
+            w.Runtime.Audio.MusicVolume = 0.5f;
+            Assert.Equal(["volume Tick 0.40", "volume Tick 0.80"], device.Calls);
+            device.Calls.Clear();
+            w.Runtime.Audio.EffectsVolume = 0.25f;
+            Assert.Equal(["volume Tick 0.40", "volume Tick 0.20"], device.Calls);
+            device.Calls.Clear();
+            // The sound switch silences both.
+            w.Runtime.Audio.MasterVolume = 0f;
+            Assert.Equal(["volume Tick 0.00", "volume Tick 0.00"], device.Calls);
+            Assert.Equal(0.25f * 0f, w.Runtime.Audio.ChannelGain(AudioChannel.Effects));
+            w.Runtime.Audio.MasterVolume = 1f;
+            w.Runtime.Audio.MusicVolume = 7f;
+            Assert.Equal(1f, w.Runtime.Audio.ChannelGain(AudioChannel.Music));
+        }
+    }
+
+    [Fact]
+    public void Pitch_reaches_the_voice_and_a_higher_pitch_ends_the_clip_sooner()
+    {
+        var (w, clip) = WorldWithClip(0.5f);
+        using (w)
+        {
+            var device = new RecordingDevice { RecordPitch = true };
+            w.Runtime.Audio.AttachBackend(device);
+            var s = Source(w, clip);
+            w.Step();
+            s.Pitch = 2f;
+            s.Play();
+            Assert.Contains("pitch Tick 2.00", device.Calls);
+            s.Pitch = 1.5f;
+            Assert.Equal("pitch Tick 1.50", device.Calls[^1]);
+            s.Pitch = 2f;
+            // 0.5 s of clip at twice the speed: gone after about 0.25 s of real time.
+            w.Step(13);
+            Assert.True(s.IsPlaying);
+            w.Step(3);
+            Assert.False(s.IsPlaying);
+            s.Pitch = float.NaN;
+            Assert.Equal(1f, s.Pitch);
+            s.Pitch = 100f;
+            Assert.Equal(4f, s.Pitch);
         }
     }
 

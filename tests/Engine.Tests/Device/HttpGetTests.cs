@@ -26,6 +26,24 @@ public sealed class HttpGetTests : IDisposable
             case "/redirect":
                 await LocalHttpServer.Send(s, "302 Found", [], extraHeaders: "Location: /export?format=tsv\r\n");
                 break;
+            case "/to-file":
+                await LocalHttpServer.Send(s, "302 Found", [], extraHeaders: "Location: file:///etc/passwd\r\n");
+                break;
+            case "/utf7":
+                await LocalHttpServer.Send(s, "200 OK", Encoding.ASCII.GetBytes("+ZeVnLIqe-"), "text/plain; charset=utf-7");
+                break;
+            case "/utf7-latin1":
+                await LocalHttpServer.Send(s, "200 OK", Encoding.Latin1.GetBytes("café"), "text/plain; charset=utf-7");
+                break;
+            case "/not-utf8":
+                await LocalHttpServer.Send(s, "200 OK", Encoding.Latin1.GetBytes("key\tKorean\ncafé"), "text/plain; charset=utf-8");
+                break;
+            case "/unknown-charset":
+                await LocalHttpServer.Send(s, "200 OK", Encoding.UTF8.GetBytes("탑"), "text/plain; charset=x-no-such-charset");
+                break;
+            case "/ascii-high":
+                await LocalHttpServer.Send(s, "200 OK", [(byte)'o', (byte)'k', 0xE9], "text/plain; charset=us-ascii");
+                break;
             case "/missing":
                 await LocalHttpServer.SendText(s, "404 Not Found", "nothing here");
                 break;
@@ -66,6 +84,8 @@ public sealed class HttpGetTests : IDisposable
     [InlineData("/latin1", "café")]
     [InlineData("/bom", "ok")]
     [InlineData("/redirect", Table)]
+    [InlineData("/utf7", "+ZeVnLIqe-")]
+    [InlineData("/unknown-charset", "탑")]
     public async Task A_get_returns_the_body_as_text(string path, string expected)
     {
         using var w = World();
@@ -86,7 +106,11 @@ public sealed class HttpGetTests : IDisposable
     [InlineData("/big-streamed", HttpGetFailure.TooLarge, "the response is larger than 4096 bytes")]
     [InlineData("/hang", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
     [InlineData("/slow-body", HttpGetFailure.Timeout, "no complete answer within 0.3 s")]
-    public async Task Failures_name_the_address_and_the_cause(string path, HttpGetFailure failure, string message)
+    [InlineData("/to-file", HttpGetFailure.Network, null)]
+    [InlineData("/utf7-latin1", HttpGetFailure.NotText, "the answer is not text: byte 0xE9 at line 1, column 4 is not UTF-8 text")]
+    [InlineData("/not-utf8", HttpGetFailure.NotText, "the answer is not text: byte 0xE9 at line 2, column 4 is not UTF-8 text")]
+    [InlineData("/ascii-high", HttpGetFailure.NotText, "the answer is not text: byte 3 is not us-ascii text")]
+    public async Task Failures_name_the_address_and_the_cause(string path, HttpGetFailure failure, string? message)
     {
         using var w = World();
         // Short only where the timeout is the point, so that a busy machine cannot turn other cases into timeouts.
@@ -94,9 +118,10 @@ public sealed class HttpGetTests : IDisposable
             w.Runtime.Device.HttpTimeout = TimeSpan.FromMilliseconds(300);
         var ex = await Assert.ThrowsAsync<HttpGetException>(() => w.Runtime.Device.HttpGetAsync(server.Url(path)));
         Assert.Equal(failure, ex.Failure);
-        Assert.Equal($"HTTP GET {server.Url(path)} failed: {message}", ex.Message);
+        // A redirect to file: is refused by the handler in words of its own; the type and the address are what count.
+        Assert.StartsWith($"HTTP GET {server.Url(path)} failed: {message}", ex.Message);
         if (failure == HttpGetFailure.Status)
-            Assert.Equal((HttpStatusCode)int.Parse(message[..3]), ex.StatusCode);
+            Assert.Equal((HttpStatusCode)int.Parse(message![..3]), ex.StatusCode);
     }
 
     [Theory]

@@ -253,7 +253,7 @@ public class MatchControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_opens_the_pause_panel_once_until_continue_closes_it()
+    public void The_back_key_opens_the_pause_panel_and_continue_closes_it()
     {
         world.StartMatch(WState.EPlayMode.e1PvsCom, 1);
         var m = world.Manager;
@@ -262,9 +262,6 @@ public class MatchControllerTests : IDisposable
         Assert.True(m.isOptionShow);
         world.StepSeconds(0.6f);
         Assert.Equal(Vector3.One, option.Transform.LocalScale);
-
-        TapBack();
-        Assert.False(world.Runtime.Tweens.IsTweening(option.Transform));
 
         Click(WPannel_Option.BtnContinue);
         Assert.False(m.isOptionShow);

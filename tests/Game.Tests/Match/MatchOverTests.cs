@@ -79,15 +79,51 @@ public class MatchOverTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_over_a_result_does_not_open_the_pause_panel()
+    public void The_back_key_over_a_result_does_what_the_results_button_does_and_opens_no_menu()
     {
         world.StartMatch(WState.EPlayMode.e1PvsCom, blockSet: 0);
         world.Manager.GameOver();
         world.StepSeconds(1f);
         TapKey(Key.Escape);
-        world.StepSeconds(1f);
         Assert.False(world.Manager.isOptionShow);
         Assert.Equal(Vector3.Zero, world.Manager.pOption!.Transform.LocalScale);
+        Assert.True(world.RunUntil(() => world.Runtime.Scenes.LoadedScenes.Any(sc => sc.Name == "CreateBlock2"), 5f), "Escape on the result did not go on to the tower choice");
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_menu_and_closes_it_again()
+    {
+        world.StartMatch(WState.EPlayMode.e1PvsCom, blockSet: 0);
+        world.StepSeconds(1f);
+        TapKey(Key.Escape);
+        Assert.True(world.Manager.isOptionShow);
+        world.StepSeconds(0.7f);
+        Assert.Equal(Vector3.One, world.Manager.pOption!.Transform.LocalScale);
+        TapKey(Key.Escape);
+        Assert.False(world.Manager.isOptionShow);
+        world.StepSeconds(0.7f);
+        Assert.Equal(Vector3.Zero, world.Manager.pOption.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_time_out_with_the_menu_open_closes_the_menu_and_brings_the_result_to_the_front()
+    {
+        world.StartMatch(WState.EPlayMode.e1PvsCom, blockSet: 0);
+        world.StepSeconds(1f);
+        TapKey(Key.Escape);
+        world.StepSeconds(0.7f);
+        Assert.True(world.Manager.isOptionShow);
+        Assert.True(world.RunUntil(() => world.ResultText is { Length: > 0 }, 45f), "the turn never timed out");
+        world.StepSeconds(0.7f);
+        Assert.False(world.Manager.isOptionShow);
+        Assert.Equal(Vector3.Zero, world.Manager.pOption!.Transform.LocalScale);
+        var winner = world.Manager.pWinner!.Transform;
+        Assert.Equal(winner.Parent!.ChildCount - 1, winner.GetSiblingIndex());
+        // What the pointer meets over the middle of the screen is the result, not the menu.
+        var middle = new System.Numerics.Vector2(world.Runtime.Screen.Width / 2f, world.Runtime.Screen.Height / 2f);
+        var hit = world.Runtime.UI.Raycast(middle);
+        Assert.NotNull(hit);
+        Assert.True(hit.SceneObject.Transform.IsChildOf(winner), $"the press goes to {hit.SceneObject.Name}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 using Engine.Assets;
 using Engine.Tests;
@@ -7,66 +8,75 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>
-/// The template loader fed mutations of the shipped towers: cut short, values of the wrong type, extreme numbers,
-/// deep nesting, overwritten bytes. Each is either refused with lines that name the file, or loads into a tower
-/// that physics takes; nothing escapes as an exception.
+/// The template loader fed mutations of the shipped towers through the fuzz harness: cut short, values of the wrong
+/// type, extreme numbers, deep nesting, overwritten bytes, bytes that are not UTF-8, escaped lone surrogates. Each is
+/// either refused with lines that name the file, or loads into a tower that physics takes; nothing escapes.
 /// </summary>
 public sealed class TemplateFuzzTests(ITestOutputHelper output)
 {
-    private const int Mutations = 1800;
-    private const int Seed = 1313;
-
     [Fact]
     public void Mutated_templates_are_refused_naming_the_file_or_load_into_a_tower_physics_takes()
     {
-        var sources = Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet"), "TovikBlockSet_*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
-        Assert.Equal(6, sources.Length);
-        var root = Path.Combine(Path.GetTempPath(), "tovik-fuzz-" + Guid.NewGuid().ToString("N"));
+        using var format = new TemplateFormat();
+        var outcomes = FuzzHarness.Run(format, seed: 1313, cases: 1800, output.WriteLine);
+        Assert.Contains(outcomes, o => o.Key.EndsWith(" loaded", StringComparison.Ordinal));
+        Assert.Contains(outcomes, o => o.Key.StartsWith("NotUtf8 refused", StringComparison.Ordinal));
+        Assert.Contains(outcomes, o => o.Key.StartsWith("LoneSurrogate refused", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>Tower templates for the fuzz harness: each input is a template file in an assets folder of its own.</summary>
+public sealed class TemplateFormat : FuzzFormat
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tovik-fuzz-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld world;
+
+    public TemplateFormat()
+    {
+        Samples = Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet"), "TovikBlockSet_*.json").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
+        Assert.Equal(6, Samples.Count);
         Directory.CreateDirectory(Path.Combine(root, "Fuzz"));
-        try
+        world = new TestWorld(assetsDir: root);
+        GameScenes.RegisterAll(world.Runtime);
+    }
+
+    public override string Name => "tower template";
+
+    public override IReadOnlyList<byte[]> Samples { get; }
+
+    public override string Check(FuzzInput input)
+    {
+        var name = $"Fuzz/F{input.Index}";
+        File.WriteAllBytes(Path.Combine(root, name + ".json"), input.Bytes);
+        world.Runtime.Log.ClearCaptured();
+        var template = world.Runtime.Assets.Load<Template>(name);
+        var lines = world.Runtime.Log.Lines;
+        if (input.Index % 200 == 199)
+            world.Runtime.Assets.UnloadUnused();
+        if (template is null)
         {
-            using var world = new TestWorld(assetsDir: root);
-            GameScenes.RegisterAll(world.Runtime);
-            var mutator = new Mutator(Seed);
-            var outcomes = new Dictionary<(Mutator.Kind, bool), int>();
-            for (var i = 0; i < Mutations; i++)
+            Assert.NotEmpty(lines);
+            foreach (var line in lines)
             {
-                var text = mutator.Mutate(sources[i % sources.Length], out var kind);
-                var name = $"Fuzz/F{i}";
-                File.WriteAllText(Path.Combine(root, name + ".json"), text);
-                world.Runtime.Log.ClearCaptured();
-                var template = world.Runtime.Assets.Load<Template>(name);
-                var lines = world.Runtime.Log.Lines;
-                var loaded = template is not null;
-                outcomes[(kind, loaded)] = outcomes.GetValueOrDefault((kind, loaded)) + 1;
-                if (!loaded)
-                {
-                    Assert.NotEmpty(lines);
-                    foreach (var line in lines)
-                    {
-                        Assert.True(line.Text.StartsWith($"{name}.json: ", StringComparison.Ordinal), $"mutation {i} ({kind}): a refusal that does not name the file: {line.Text}");
-                        // A reader that threw is caught and reported, but it is a fault of the reader, not of the file.
-                        Assert.False(line.Text.Contains("reading fields of", StringComparison.Ordinal), $"mutation {i} ({kind}): {line.Text}");
-                    }
-                    continue;
-                }
-                Assert.True(lines.Count == 0, $"mutation {i} ({kind}) loaded with: {string.Join(" | ", lines.Select(l => l.Text))}");
-                var tower = world.Runtime.Instantiate(template);
-                world.Step(2);
-                Assert.True(world.Runtime.Log.Lines.All(l => l.Level != LogLevel.Error), $"mutation {i} ({kind}) built with: {string.Join(" | ", world.Runtime.Log.Lines.Select(l => l.Text))}");
-                if (tower is not null)
-                    world.Runtime.DestroyImmediate(tower);
-                if (i % 200 == 199)
-                    world.Runtime.Assets.UnloadUnused();
+                Assert.True(line.Text.StartsWith($"{name}.json: ", StringComparison.Ordinal), $"a refusal that does not name the file: {line.Text}");
+                // A reader that threw is caught and reported, but it is a fault of the reader, not of the file.
+                Assert.False(line.Text.Contains("reading fields of", StringComparison.Ordinal), line.Text);
             }
-            foreach (var ((kind, loaded), n) in outcomes.OrderBy(o => o.Key.Item1).ThenBy(o => o.Key.Item2))
-                output.WriteLine($"{kind}: {n} {(loaded ? "loaded" : "refused")}");
-            Assert.Contains(outcomes, o => o.Key.Item2);
-            Assert.Contains(outcomes, o => !o.Key.Item2);
+            return "refused";
         }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        Assert.True(lines.Count == 0, $"loaded with: {string.Join(" | ", lines.Select(l => l.Text))}");
+        var tower = world.Runtime.Instantiate(template);
+        world.Step(2);
+        Assert.True(world.Runtime.Log.Lines.All(l => l.Level != LogLevel.Error), $"built with: {string.Join(" | ", world.Runtime.Log.Lines.Select(l => l.Text))}");
+        if (tower is not null)
+            world.Runtime.DestroyImmediate(tower);
+        return "loaded";
+    }
+
+    public override void Dispose()
+    {
+        world.Dispose();
+        Directory.Delete(root, recursive: true);
+        base.Dispose();
     }
 }

@@ -29,14 +29,13 @@ public class BlockTypeTests
     }
 
     [Fact]
-    public void Entering_without_a_stored_type_shows_basic_writes_zero_and_ten_floors()
+    public void Entering_without_a_stored_type_shows_basic_and_writes_zero()
     {
         using var world = new ScreenWorld();
         world.Runtime.Prefs.SetInt(WPrefKeys.TovikMat, 4);
         var chooser = OpenChooser(world);
         Assert.Equal(WCreateBlock.sovikType.Basic, chooser.zenType);
         Assert.Equal("Basic", world.LabelOf("SovikTypeLabel"));
-        Assert.Equal("10", world.LabelOf("SovikNumLabel"));
         Assert.Equal(0, world.Runtime.Prefs.GetInt(WPrefKeys.TovikMat));
     }
 

@@ -38,6 +38,7 @@ public class TowerChoiceTests
             world.Runtime.DestroyImmediate(expected);
         }
         Assert.Equal(blockSet.m_strTitle, world.LabelOf("Text_Title"));
+        Assert.Equal(blockSet.m_nFloorNum.ToString(System.Globalization.CultureInfo.InvariantCulture), world.LabelOf("SovikNumLabel"));
         Assert.False(string.IsNullOrEmpty(blockSet.m_strTitle));
         Assert.False(world.Find("LoadFault").ActiveSelf);
         Assert.True(select.m_btnStart!.Interactable);
@@ -157,6 +158,23 @@ public class TowerChoiceTests
         world.Press(button);
         AssertShows(world, select, shown);
         Assert.Equal(shown, world.Runtime.Prefs.GetInt(WPrefKeys.CurBlockNum));
+    }
+
+    [Fact]
+    public void Each_tower_shows_its_own_floor_count_not_one_figure_for_all()
+    {
+        using var world = new ScreenWorld();
+        var select = OpenChoice(world);
+        var shown = new List<string>();
+        for (var i = 0; i < TemplateCount(world); i++)
+        {
+            AssertShows(world, select, select.m_nCurBlockNum);
+            shown.Add(world.LabelOf("SovikNumLabel"));
+            world.Press("Btn_NextBlocks");
+        }
+        // The classic tower has 18 floors and the sky tower 21: the figures differ between towers.
+        Assert.Contains("18", shown);
+        Assert.Contains("21", shown);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine;
 using Engine.Tests.Device;
 
 namespace Velkor.Tests.Localization;
@@ -83,6 +84,33 @@ public sealed class LocalizationFetchTests : IDisposable
         Assert.Empty(w.Manager.Langs);
         Assert.Equal("hello", w.Manager.GetText("hello"));
         Assert.Contains(w.FetchFailures, l => l.Contains("has 1 field", StringComparison.Ordinal) || l.Contains("has 2 field", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Example + "\n", "localisation table line 3 has 1 field(s); the header has 3: it is empty, because the text ends with a line feed (the last line must end without one)")]
+    [InlineData("key\tKorean\tEnglish\n\nhello\t안녕\tHi", "localisation table line 2 has 1 field(s); the header has 3: it is an empty line")]
+    [InlineData("key\tKorean\tEnglish\nhello\t안녕", "localisation table line 2 has 2 field(s); the header has 3: a tab is missing, or the line before holds a line feed inside a text; it reads \"hello→안녕\"")]
+    public void A_short_line_is_named_with_the_reason(string table, string message)
+    {
+        using var w = new LocalizationWorld();
+        w.Fetch(TableUrl(table));
+        Assert.Contains(w.FetchFailures, l => l.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE html><html><head><title>Sign in</title></head>\n<body>Sign in to continue</body></html>")]
+    [InlineData("key\tvalue\nhello\tHi")]
+    [InlineData("")]
+    [InlineData("key\tkorean\nhello\t안녕")]
+    public void A_body_without_a_language_header_is_refused_with_a_warning(string body)
+    {
+        using var w = new LocalizationWorld();
+        w.StartFetch(TableUrl(body));
+        w.StepUntil(() => w.Log.Any(l => l.Contains("refused", StringComparison.Ordinal)), "the refusal");
+        var warning = Assert.Single(w.Runtime.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith($"Localisation table from {TableUrl(body)} refused: its first line names no language", warning.Text);
+        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.FetchFailures);
     }
 
     [Theory]

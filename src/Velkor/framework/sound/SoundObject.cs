@@ -31,6 +31,12 @@ public class SoundObject : Component
     /// <summary>Destroy the own object when the sound ends without looping, or is stopped.</summary>
     public bool isDestroyWhenPlayEnd = true;
 
+    /// <summary>
+    /// The playback waits on real time instead of game time: a UI sound (a click) sounds and ends while a popup
+    /// stops time. Read when a playback starts.
+    /// </summary>
+    public bool isUnscaledTime;
+
     // An object created inside a batch (a scene's set-up) wakes only when the batch ends, and a frame task cannot
     // start before: a play asked for until then is held here and starts on waking.
     private bool awake;
@@ -107,9 +113,9 @@ public class SoundObject : Component
     protected virtual IEnumerator coPlaySound(float delay)
     {
         isPlaying = true;
-        yield return WaitScaled(delay);
+        yield return Wait(delay);
         audio_Source!.Play();
-        yield return WaitScaled(audio_Source.ClipLength);
+        yield return Wait(audio_Source.ClipLength / audio_Source.Pitch);
         isPlaying = false;
         action_FinishListener?.Invoke();
         if (!audio_Source.Loop)
@@ -139,6 +145,15 @@ public class SoundObject : Component
         isPlaying = false;
         awake = false;
         heldDelay = null;
+    }
+
+    private IEnumerator Wait(float seconds) => isUnscaledTime ? WaitReal(seconds) : WaitScaled(seconds);
+
+    /// <summary>Seconds of real time; no delay starts the sound in the frame it was asked for.</summary>
+    private static IEnumerator WaitReal(float seconds)
+    {
+        if (seconds > 0f)
+            yield return new WaitUnscaledSeconds(seconds);
     }
 
     /// <summary>Seconds of scaled game time; while time stands still nothing elapses, and even a zero wait holds.</summary>

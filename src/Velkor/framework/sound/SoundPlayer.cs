@@ -100,16 +100,71 @@ public class SoundPlayer : Component
     public void PlaySound(AudioClip? clip, float volume, float delaySeonds, bool isLoop, Action? finishListener) =>
         PlaySound(clip, volume, delaySeonds, isLoop, true, finishListener);
 
-    public void PlaySound(AudioClip? clip, float volume, float delaySeconds, bool isLoop, bool isStopEnable, Action? finishListener)
+    public void PlaySound(AudioClip? clip, float volume, float delaySeconds, bool isLoop, bool isStopEnable, Action? finishListener) =>
+        Play(clip, volume, 1f, delaySeconds, isLoop, isStopEnable, finishListener, unscaledTime: false, ownObject: false);
+
+    /// <summary>
+    /// Plays a UI sound (a click, a focus move): as the one-clip form, but on real time, so it sounds at once and ends
+    /// on time while a popup stops game time.
+    /// </summary>
+    public void PlayUiSound(AudioClip? clip, float volume = 1f) =>
+        Play(clip, volume, 1f, 0f, false, true, null, unscaledTime: true, ownObject: false);
+
+    /// <summary>The UI sound registered under <paramref name="effectName"/>; see <see cref="PlayUiSound(AudioClip?, float)"/>.</summary>
+    public void PlayUiSound(string effectName, float volume = 1f)
+    {
+        if (Registered(effectName) is { } clip)
+            PlayUiSound(clip, volume);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> on a sound object of its own and hands back a handle on it, to change its volume
+    /// and pitch while it sounds and to stop it (a slide that follows a block's speed, a loop that ends with an act).
+    /// A missing clip is logged as for every effect and gives a handle on nothing.
+    /// </summary>
+    public SoundHandle PlayHandled(AudioClip? clip, float volume = 1f, float pitch = 1f, bool isLoop = false, bool unscaledTime = false)
+    {
+        var obj = Play(clip, volume, pitch, 0f, isLoop, true, null, unscaledTime, ownObject: true);
+        return obj is null ? SoundHandle.None : new SoundHandle(this, obj);
+    }
+
+    /// <summary>The effect registered under <paramref name="effectName"/>; see <see cref="PlayHandled(AudioClip?, float, float, bool, bool)"/>.</summary>
+    public SoundHandle PlayHandled(string effectName, float volume = 1f, float pitch = 1f, bool isLoop = false, bool unscaledTime = false) =>
+        Registered(effectName) is { } clip ? PlayHandled(clip, volume, pitch, isLoop, unscaledTime) : SoundHandle.None;
+
+    /// <summary>Volume of the music (0 to 1), over the volume each track is started with.</summary>
+    public float MusicVolume
+    {
+        get => Runtime.Audio.MusicVolume;
+        set => Runtime.Audio.MusicVolume = value;
+    }
+
+    /// <summary>Volume of every effect (0 to 1), over the volume each is played with.</summary>
+    public float EffectsVolume
+    {
+        get => Runtime.Audio.EffectsVolume;
+        set => Runtime.Audio.EffectsVolume = value;
+    }
+
+    /// <summary>Takes a handled sound's object out of the service's list when its handle stops it.</summary>
+    internal void Forget(SoundObject obj)
+    {
+        if (obj != audio_basic)
+            list_Sound.Remove(obj);
+    }
+
+    private SoundObject? Play(AudioClip? clip, float volume, float pitch, float delaySeconds, bool isLoop, bool isStopEnable, Action? finishListener, bool unscaledTime, bool ownObject)
     {
         if (clip is null)
         {
             Log.Info(MissingClipLine);
-            return;
+            return null;
         }
         SoundObject target;
         Action callback;
-        if (IsPlaying() || IsPause())
+        // A sound played while time stands still needs an object of its own, unless it keeps real time: a click
+        // under a popup can reuse the basic object.
+        if (ownObject || IsPlaying() || (IsPause() && !unscaledTime))
         {
             var created = CreateSoundObject(clip);
             list_Sound.Add(created);
@@ -126,7 +181,19 @@ public class SoundPlayer : Component
             target.Clip = clip;
             callback = () => finishListener?.Invoke();
         }
+        target.isUnscaledTime = unscaledTime;
+        if (target.Audio is { } source)
+            source.Pitch = pitch;
         target.play(volume, delaySeconds, isLoop, isStopEnable, callback);
+        return target;
+    }
+
+    private AudioClip? Registered(string effectName)
+    {
+        if (dic_NamedEffect.TryGetValue(effectName, out var clip))
+            return clip;
+        Log.Info($"{UnknownEffectLine}: \"{effectName}\" (registered: {string.Join(", ", dic_NamedEffect.Keys.Order(StringComparer.Ordinal))})");
+        return null;
     }
 
     /// <summary>A frame task for the caller to start: plays <paramref name="clip"/> and lasts its length, or <paramref name="minWaitSec"/> if that is longer.</summary>
@@ -268,6 +335,8 @@ public class SoundPlayer : Component
     protected override void Awake()
     {
         instance = this;
+        if (audio_bgm is not null)
+            audio_bgm.Channel = AudioChannel.Music;
         dic_EffectSound.Clear();
         dic_NamedEffect.Clear();
         if (audio_basic is not null)

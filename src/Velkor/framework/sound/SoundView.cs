@@ -6,7 +6,8 @@ namespace Velkor.Sound;
 /// <summary>
 /// The ready-made sound service: the service object with its music source and its basic sound object as children,
 /// and the framework's effect clips (sounds/framework among the framework's own files, <see cref="VelkorFiles"/>; made
-/// by tools/FrameworkAssets).
+/// by tools/FrameworkAssets), with the
+/// <see cref="UiSoundCues"/> that play a game's registered UI sounds for every control.
 /// </summary>
 public static class SoundView
 {
@@ -33,6 +34,7 @@ public static class SoundView
             var root = runtime.CreateObject("SoundPlayer", parent);
             var bgm = runtime.CreateObject("BGM", root.Transform).AddComponent<AudioSource>();
             var basic = runtime.CreateObject("BasicSound", root.Transform).AddComponent<SoundObject>(s => s.isDestroyWhenPlayEnd = false);
+            root.AddComponent<UiSoundCues>();
             return root.AddComponent<SoundPlayer>(p =>
             {
                 p.audio_bgm = bgm;
