@@ -214,7 +214,7 @@ public class MatchRecorder : Component
             GameSeconds = (float)(Time.Time - startTime),
             Mode = mode,
             ComputerLevel = mode == MatchMode.VsComputer ? manager?.player_com?.GetComponent<WComputer>()?.level.ToString() : null,
-            Tower = Prefs.GetInt(WPrefKeys.CurBlockNum),
+            Tower = manager?.TowerNumber ?? 0,
             TowerTitleEn = set?.m_strTitle_En ?? "",
             TowerTitleKr = set?.m_strTitle_Kr ?? "",
             Floors = set?.m_nFloorNum ?? 0,
