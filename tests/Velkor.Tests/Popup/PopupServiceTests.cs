@@ -164,6 +164,30 @@ public sealed class PopupServiceTests
         Assert.True(w.IsClosed);
     }
 
+    [Theory]
+    [InlineData("a missing key")]
+    [InlineData("a missing record")]
+    public void A_label_lookup_that_throws_is_logged_and_the_pausing_popup_still_shows_and_closes(string fault)
+    {
+        using var w = new PopupWorld();
+        if (fault == "a missing key")
+            w.View.dic_popupButtonInfo[PopupButtonType.No].str_name = null!;
+        else
+            w.View.dic_popupButtonInfo[PopupButtonType.No] = null!;
+        PopupButtonType? answer = null;
+        w.Manager.ShowPopup(Info([PopupButtonType.Yes, PopupButtonType.No], t => answer = t, pause: true));
+        Assert.Single(w.Log, Velkor.Popup.Popup.UndefinedButtonLine);
+        Assert.True(w.View.IsShow);
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+        Assert.Equal("Button", w.Button(PopupButtonType.No).Name);
+        Assert.Equal("예", w.Button(PopupButtonType.Yes).Name);
+
+        w.Click(w.Button(PopupButtonType.No));
+        Assert.Equal(PopupButtonType.No, answer);
+        Assert.True(w.IsClosed);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Without_a_text_service_every_button_is_logged_and_keeps_the_template_label()
     {
