@@ -241,6 +241,52 @@ public sealed class PopupServiceTests
     }
 
     [Fact]
+    public void Unloading_a_screen_with_a_popup_service_of_its_own_leaves_none_registered_while_the_managers_lives()
+    {
+        // Last-wins, as the service registers: the screen's service took the registration and took it away with it.
+        using var w = new PopupWorld();
+        w.Runtime.Scenes.Register("Screen", _ => PopupViewBuilder.Build(w.Runtime));
+        w.Runtime.Scenes.LoadSceneAsync("Screen", Engine.Scenes.LoadSceneMode.Additive);
+        w.Step(3);
+        var screens = PopupManager.Instance;
+        Assert.NotSame(w.Manager, screens);
+        w.Runtime.Scenes.UnloadSceneAsync("Screen");
+        w.Step(3);
+        Assert.False(screens!.IsAlive);
+        Assert.True(w.Manager.IsAlive);
+        Assert.Null(PopupManager.Instance);
+    }
+
+    [Fact]
+    public void A_cloned_service_drives_its_own_view_and_dimming_layer()
+    {
+        using var w = new PopupWorld();
+        var copy = w.Runtime.Instantiate(w.Manager.SceneObject, null)!.GetComponent<PopupManager>()!;
+        w.Step();
+        Assert.NotSame(w.Manager.popup, copy.popup);
+        Assert.NotSame(w.Manager.dim, copy.dim);
+        Assert.NotSame(w.Manager.obj_Animator, copy.obj_Animator);
+        Assert.Same(copy.SceneObject.Transform, copy.popup!.SceneObject.Transform.Parent);
+
+        PopupButtonType? answer = null;
+        copy.ShowPopup(Info([PopupButtonType.Yes], t => answer = t));
+        Assert.True(copy.popup.IsShow);
+        Assert.True(copy.dim!.ActiveSelf);
+        Assert.True(w.IsClosed);
+        var yes = Assert.Single(copy.popup.Buttons);
+        Assert.Equal("예", yes.Name);
+        w.Step();
+        yes.OnPointerClick(new Engine.UI.PointerEventData { Button = 0 });
+        Assert.Equal(PopupButtonType.Yes, answer);
+        Assert.False(copy.popup.IsShow);
+
+        // The original still works on its own.
+        w.Manager.ShowPopup("Saved.");
+        Assert.True(w.View.IsShow);
+        Assert.False(copy.popup.IsShow);
+    }
+
+    [Fact]
     public void Every_button_kind_but_none_has_a_label_key_with_korean_and_english_texts()
     {
         var table = PopupLook.ButtonInfos();

@@ -96,6 +96,20 @@ public class Popup : Component
             };
         });
 
+    /// <summary>A copy fills its own labels and row, from its own copy of the button table.</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        txt_title = map.Map(txt_title);
+        txt_content = map.Map(txt_content);
+        root_button = map.Map(root_button);
+        basic_PopupButton = map.Map(basic_PopupButton);
+        var table = new PopupInfoDictionary();
+        foreach (var (kind, look) in dic_popupButtonInfo)
+            table.Add(kind, new PopupButtonInfo { str_name = look.str_name, color_button = look.color_button });
+        dic_popupButtonInfo = table;
+    }
+
     /// <summary>A hook for views that colour their buttons themselves; nothing calls it.</summary>
     protected virtual void SetButtonColor()
     {
