@@ -31,10 +31,18 @@ public class GameTests
         }
         Assert.True(round.IsOver);
         Assert.Equal(round.PairCount + 1, round.Moves);
+        // The header's count hears the board only through the event manager.
+        var counter = world.The<FoundCounter>();
+        Assert.Equal("Pairs found 6 / 6", counter.Label!.Value);
+        Assert.Equal(2 + round.PairCount, counter.Heard);
         Assert.All(board.Cards, c => Assert.True(c.ShowsFace));
 
         var popups = PopupManager.Instance!;
         world.StepUntil(() => popups.popup?.SceneObject.ActiveInHierarchy == true);
+        // The last card turned finishes turning while the popup holds game time: every face shows, none squeezed.
+        world.Step(20);
+        Assert.All(board.Cards, c => Assert.Equal(Look.CardDone, c.Back!.Color));
+        Assert.All(board.Cards, c => Assert.Equal(1, c.Transform.LocalScale.X, 3));
         Assert.Equal("All pairs found!", popups.popup!.txt_title!.Value);
         Assert.StartsWith($"{round.Moves} moves in ", popups.popup.txt_content!.Value);
         Assert.Equal(0, board.LastPlace);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Velkor.EventSystem;
 using Velkor.ObjectPooling;
 using Velkor.Popup;
 using Velkor.Sound;
@@ -26,6 +27,7 @@ public static class BoardScreen
         ui.Translated("Title", root, 40, 18, 300, 60, PairsTexts.Title, 40, bold: true, color: Look.Gold);
         var moves = ui.Label("Moves", root, 340, 18, 200, 60, "", 26);
         var found = ui.Label("Found", root, 540, 18, 260, 60, "", 26);
+        found.SceneObject.AddComponent<FoundCounter>(c => c.Label = found);
         var board = canvas.SceneObject.AddComponent<Board>();
         ui.Button("NewRound", root, 800, 22, 140, 52, PairsTexts.NewRound, Look.Gold, () => board.Deal(board.Seed + 1));
         ui.Button("Scores", root, 952, 22, 140, 52, PairsTexts.Scores, Look.CardFace, () => PairsGame.Go(ScoresScreen.Name));
@@ -68,7 +70,6 @@ public static class BoardScreen
 
         board.Cards = cards;
         board.MovesLabel = moves;
-        board.FoundLabel = found;
         board.Sparks = pool;
     }
 }
@@ -93,11 +94,12 @@ public sealed class CardView : Component
             Paint(face, symbol, ink, done);
             return;
         }
+        // On real time: the last card of a round turns while the popup that ends it holds game time.
         Tweens.Kill(Transform);
-        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).OnComplete(() =>
+        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).SetUnscaled(true).OnComplete(() =>
         {
             Paint(face, symbol, ink, done);
-            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine);
+            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine).SetUnscaled(true);
         });
     }
 
@@ -154,7 +156,6 @@ public sealed class Board : Component
 
     public List<CardView> Cards = new();
     public Text? MovesLabel;
-    public Text? FoundLabel;
     public ObjectPoolingManager? Sparks;
 
     public Round? Round { get; private set; }
@@ -175,6 +176,7 @@ public sealed class Board : Component
         foreach (var card in Cards)
             card.Show(false, "", Look.Ink, false, animate: card.ShowsFace);
         ShowCounts();
+        EventManager.Instance?.PostNotification(PairsEvents.Dealt, this, Round);
     }
 
     public TurnResult Turn(int index)
@@ -194,6 +196,7 @@ public sealed class Board : Component
                 break;
             case TurnResult.Match:
                 PairsGame.PlayEffect(PairsGame.MatchEffect);
+                EventManager.Instance?.PostNotification(PairsEvents.PairFound, this, Round);
                 var partner = Round.PartnerOf(index);
                 ShowCard(partner);
                 Spark(index);
@@ -210,7 +213,7 @@ public sealed class Board : Component
         return result;
     }
 
-    protected override void Start() => Deal(Environment.TickCount);
+    protected override void Start() => Deal(PairsGame.FirstSeed ?? Environment.TickCount);
 
     private System.Collections.IEnumerator TurnBackLater()
     {
@@ -245,8 +248,6 @@ public sealed class Board : Component
             return;
         if (MovesLabel is not null)
             MovesLabel.Value = PairsTexts.Format(PairsTexts.Moves, Round.Moves);
-        if (FoundLabel is not null)
-            FoundLabel.Value = PairsTexts.Format(PairsTexts.Found, Round.PairsFound, Round.PairCount);
     }
 
     private void Finish()
@@ -268,5 +269,44 @@ public sealed class Board : Component
                     Deal(Seed + 1);
             })
             .Build());
+    }
+}
+
+/// <summary>The game's event kinds, registered by name beside the framework's.</summary>
+public static class PairsEvents
+{
+    /// <summary>A new round was dealt; the parameter is the <see cref="Round"/>.</summary>
+    public static readonly EVENT_TYPE Dealt = EventKinds.Register("pairs.Dealt");
+
+    /// <summary>A pair was found; the parameter is the <see cref="Round"/>.</summary>
+    public static readonly EVENT_TYPE PairFound = EventKinds.Register("pairs.PairFound");
+}
+
+/// <summary>The "pairs found" count in the header: it hears the board's events and knows nothing else of it.</summary>
+public sealed class FoundCounter : Component, IEventListener
+{
+    public Text? Label;
+
+    public int Heard { get; private set; }
+
+    public void OnEvent(EVENT_TYPE Event_Type, Component Sender, object? Param)
+    {
+        if (Param is not Round round || Label is null)
+            return;
+        Heard++;
+        Label.Value = PairsTexts.Format(PairsTexts.Found, round.PairsFound, round.PairCount);
+    }
+
+    protected override void Awake()
+    {
+        // The broadcaster lives in the manager scene, loaded before any screen.
+        EventManager.Instance?.AddListener(PairsEvents.Dealt, this);
+        EventManager.Instance?.AddListener(PairsEvents.PairFound, this);
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        Label = map.Map(Label);
     }
 }

@@ -23,6 +23,9 @@ public static class PairsGame
 
     public static readonly string[] Effects = [FlipEffect, MatchEffect, MissEffect, WinEffect];
 
+    /// <summary>The seed of the first deal (from the command line); none: a new order every launch.</summary>
+    public static int? FirstSeed { get; set; }
+
     /// <summary>Registers the manager scene and the game's screens; nothing is loaded yet.</summary>
     public static void Register(Runtime runtime)
     {

@@ -32,7 +32,7 @@ public static class PairsTexts
         new(Moves, "시도 {0}", "Moves {0}"),
         new(Found, "찾은 짝 {0} / {1}", "Pairs found {0} / {1}"),
         new(Scores, "기록", "Scores"),
-        new(HowTo, "방법", "How to play"),
+        new(HowTo, "하는 법", "How to play"),
         new(NewRound, "새 판", "New round"),
         new(Back, "돌아가기", "Back"),
         new(Play, "시작", "Play"),
