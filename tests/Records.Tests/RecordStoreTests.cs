@@ -75,6 +75,7 @@ public class RecordStoreTests
         var read = (await store.ReadAsync(7))!;
         Assert.Equal("Easy", read.ComputerLevel);
         Assert.Equal(0f, read.GameSeconds);
+        Assert.Equal(MatchSeats.First, read.LocalSeat);
         Assert.Equal(new TurnRecord(0, "TovikBlock4", 8.5f, TurnEnd.TowerFell, 0), Assert.Single(read.Turns));
         store.Keep(SampleMatches.Make(2).Match, null);
         Assert.True(store.Flush(Wait));
