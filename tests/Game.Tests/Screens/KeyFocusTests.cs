@@ -70,7 +70,7 @@ public class KeyFocusTests
         var menu = world.Find("Btn_Option_Continue").Transform.Parent!.SceneObject;
         Assert.True(menu.ActiveInHierarchy);
         // The card takes the focus: nothing behind it is offered.
-        Assert.Equal(new[] { "Btn_Option_Home", "Btn_Option_Continue", "Btn_Option_Exit" }, world.Runtime.UI.Navigation.Candidates().Select(c => c.Name).OrderBy(n => n == "Btn_Option_Home" ? 0 : n == "Btn_Option_Continue" ? 1 : 2));
+        Assert.Equal(new[] { "Btn_Option_Home", "Btn_Option_Continue", "Btn_Option_Controls", "Btn_Option_Exit" }, world.Runtime.UI.Navigation.Candidates().Select(c => c.Name).OrderBy(n => n == "Btn_Option_Home" ? 0 : n == "Btn_Option_Continue" ? 1 : n == "Btn_Option_Controls" ? 2 : 3));
         TabTo(world, "Btn_Option_Continue");
         world.TapKey(Key.Return);
         world.Step(40);
