@@ -108,7 +108,8 @@ public class WBlockKeys : Component
         }
         if (Highlighted is not null && Highlighted != picked)
         {
-            hand.TryPick(Highlighted);
+            if (hand.TryPick(Highlighted))
+                Log.Info($"Keys pick {Highlighted.Name}");
             return;
         }
         if (picked is not null && hand.Grab(picked.Transform.Position))
