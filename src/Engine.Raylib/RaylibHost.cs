@@ -89,7 +89,7 @@ public sealed class RaylibHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeLog.Install();
+        NativeLog.Install(Runtime.Log);
         // The sound device opens on a worker while the window opens here: neither needs the other, and together
         // they are most of the time to the first frame.
         var audioOpening = Task.Run(() => new RaylibAudio(Runtime.Log));

@@ -36,6 +36,8 @@ public sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         frame.PointerPosition = pointer;
+        if (Raylib.IsFileDropped())
+            ReadDroppedFiles(frame.DroppedFiles);
         // Raw events are the whole display's: they count only while this window has the focus and the pointer.
         rawButtons?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? shortButtons : null);
         frame.ButtonsHeld[0] = shortButtons.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -93,5 +95,22 @@ public sealed class RaylibInput : IInputSource
             inputLog!.Info($"Input: key {k} up");
             return true;
         });
+    }
+
+    private static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path)
+                    into.Add(path);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
+        }
     }
 }

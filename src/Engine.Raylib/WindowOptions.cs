@@ -29,8 +29,11 @@ public sealed class WindowOptions
     /// <summary>Write pointer and key presses to the log.</summary>
     public bool LogInput { get; init; }
 
-    /// <summary>Pixels the virtual pinch fingers spread per mouse-wheel step.</summary>
-    public float PinchPixelsPerStep { get; init; } = 40f;
+    /// <summary>
+    /// Pixels the virtual pinch fingers spread per mouse-wheel step. With the match camera's 0.1 units per pixel,
+    /// 12 pixels move it 1.2 units: a twentieth of its 8 to 32 range per notch (40 jumped a sixth of it).
+    /// </summary>
+    public float PinchPixelsPerStep { get; init; } = 12f;
 
     public int ShadowMapSize { get; init; } = 2048;
 

@@ -44,13 +44,32 @@ public static class Program
         var langUrl = new Option<string?>("--lang-url") { Description = "Where the localisation table is fetched from (an http or https address of tab-separated text)." };
         var importReplay = new Option<string?>("--import-replay") { Description = "Open this replay file (exported from the replay viewer) and watch it." };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the log's informational lines to standard error (the log file always has them)." };
+        var host = new Option<int?>("--host") { Description = "Host an online match on this port (default 7777) and wait for the other player.", Arity = ArgumentArity.ZeroOrOne };
+        host.DefaultValueFactory = _ => null;
+        host.CustomParser = r => r.Tokens.Count == 0 ? Engine.Net.LiteNetTransport.DefaultPort
+            : int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p is >= 1 and <= 65535 ? p
+            : Refuse(r, $"--host: '{r.Tokens[0].Value}' is not a port from 1 to 65535");
+        var join = new Option<string?>("--join") { Description = "Join the online match hosted at ADDRESS:PORT." };
+        join.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } text && OnlineAddress.ParseEndpoint(text, out var fault) is null) r.AddError($"--join: {fault}."); });
+        var autoPlay = new Option<bool>("--auto-play") { Description = "Online: the local seat plays itself, and the app quits once the match is over." };
+        var think = new Option<float?>("--think-seconds") { Description = "Online with --auto-play: the pause before each push (default 1.5)." };
+        think.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } t && !(t is >= 0f and <= 60f)) r.AddError("--think-seconds must be from 0 to 60."); });
+        var bind = new Option<string?>("--bind") { Description = "With --host: listen on this local IPv4 address only (default: every address)." };
+        bind.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } a && !(System.Net.IPAddress.TryParse(a, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)) r.AddError($"--bind: '{a}' is not an IPv4 address."); });
+        var tower = CommandLineNumbers.WholeNumber("--tower", "Tower for a development start or a hosted match: template number 0 to 5.", 0, 99);
 
         langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
             headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose, importReplay,
+            host, join, autoPlay, think, tower, bind,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(host) is not null && r.GetResult(join) is not null)
+                r.AddError("--host and --join cannot be given together.");
+        });
         var exit = 0;
         root.SetAction(parse =>
         {
@@ -78,12 +97,24 @@ public static class Program
                 CheckRedraw = parse.GetValue(checkRedraw),
                 LangUrl = parse.GetValue(langUrl),
                 Verbose = parse.GetValue(verbose),
+                HostPort = parse.GetValue(host),
+                Join = parse.GetValue(join),
+                AutoPlay = parse.GetValue(autoPlay),
+                ThinkSeconds = parse.GetValue(think),
+                Tower = parse.GetValue(tower),
+                Bind = parse.GetValue(bind),
                 ImportReplay = parse.GetValue(importReplay),
             };
             exit = App.Run(settings, display);
         });
         var parseExit = root.Parse(args).Invoke();
         return parseExit != 0 ? parseExit : exit;
+    }
+
+    private static int Refuse(System.CommandLine.Parsing.ArgumentResult result, string message)
+    {
+        result.AddError(message);
+        return 0;
     }
 }
 
@@ -120,6 +151,25 @@ public sealed class AppSettings
     public string? LangUrl { get; init; }
     /// <summary>Informational log lines go to standard error too, not only to the log file.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Host an online match on this port.</summary>
+    public int? HostPort { get; init; }
+
+    /// <summary>Join the online match at "ADDRESS:PORT".</summary>
+    public string? Join { get; init; }
+
+    /// <summary>Online: the local seat plays itself and the app quits after the match.</summary>
+    public bool AutoPlay { get; init; }
+
+    public float? ThinkSeconds { get; init; }
+
+    /// <summary>Tower template number for a development start or a hosted match.</summary>
+    public int? Tower { get; init; }
+
+    /// <summary>With <see cref="HostPort"/>: the one local address to listen on.</summary>
+    public string? Bind { get; init; }
+
+    public bool IsOnline => HostPort is not null || Join is not null;
 
     /// <summary>A replay file to open and watch at start.</summary>
     public string? ImportReplay { get; init; }
@@ -208,22 +258,36 @@ public static class App
             Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
             return 2;
         }
-        var startScene = settings.Scene;
-        if (settings.ImportReplay is { } file)
+        runtime.Net = new Engine.Net.LiteNetTransports();
+        if (settings.Tower is { } towerNumber)
+            runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, towerNumber);
+        if (settings.IsOnline)
         {
-            // A file from anywhere: checked whole before anything is shown; a refusal says why and the game starts as usual.
-            if (ReplayExport.Read(file, out var refusal) is { } replay)
+            if (OnlineStart.Open(runtime, settings) is { } fault)
             {
-                ReplayRequest.Show(replay, nameof(Velkor.SceneManageMent.SceneType.Robby));
-                startScene = ReplayScene.Name;
-            }
-            else
-            {
-                Console.Error.WriteLine(refusal);
-                runtime.Log.Warning(refusal!);
+                Console.Error.WriteLine(fault);
+                return 1;
             }
         }
-        StartOptions.Apply(runtime, startScene, settings.Mode);
+        else
+        {
+            var startScene = settings.Scene;
+            if (settings.ImportReplay is { } file)
+            {
+                // A file from anywhere: checked whole before anything is shown; a refusal says why and the game starts as usual.
+                if (ReplayExport.Read(file, out var refusal) is { } replay)
+                {
+                    ReplayRequest.Show(replay, nameof(Velkor.SceneManageMent.SceneType.Robby));
+                    startScene = ReplayScene.Name;
+                }
+                else
+                {
+                    Console.Error.WriteLine(refusal);
+                    runtime.Log.Warning(refusal!);
+                }
+            }
+            StartOptions.Apply(runtime, startScene, settings.Mode);
+        }
         using var signals = new QuitSignals(runtime);
         return RunHost(runtime, settings, display);
     }
@@ -286,7 +350,11 @@ public static class App
                 runtime.Log.Warning("--screenshot needs the window; ignored with --headless.");
             var host = new HeadlessHost(runtime);
             var frames = settings.Frames ?? int.MaxValue;
-            host.Run(frames);
+            // An online match runs in real time: the other machine's clock does not wait for ours.
+            if (settings.IsOnline)
+                host.RunPaced(frames);
+            else
+                host.Run(frames);
             runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
             // Ending after N frames is a quit like any other: components get their quit moment.
             runtime.RequestQuit();

@@ -117,6 +117,32 @@ public sealed class BadInputTests
         EndedCleanly(app, data.Path);
     }
 
+    [WindowTheory]
+    [InlineData("under a file")]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_screenshot_that_cannot_be_written_ends_with_code_3_and_says_why(string kind)
+    {
+        using var data = new TempFolder();
+        var path = data.File("shot.png");
+        string? target = null;
+        if (kind == "under a file")
+        {
+            File.WriteAllText(data.File("file"), "x");
+            path = Path.Combine(data.File("file"), "shot.png");
+        }
+        else
+        {
+            NonRegularFiles.MakeSpecial(kind, path, out target);
+        }
+        using var app = AppProcess.RunUnderXvfb(["--scene", "Showcase", "--screenshot", path, "--frames", "5", "--data-dir", data.Path], TimeSpan.FromSeconds(60));
+        Assert.True(app.ExitCode == Engine.Desktop.RaylibHost.ScreenshotFailedExitCode, $"exit code {app.ExitCode}:\n" + string.Join('\n', app.Lines));
+        Assert.Contains(app.Lines, l => l.StartsWith("[error] Screenshot could not be written to ", StringComparison.Ordinal));
+        if (target is not null)
+            Assert.Equal(NonRegularFiles.LinkTargetText, File.ReadAllText(target));
+    }
+
     [TmpfsFact]
     public void A_full_disk_is_said_once_and_the_run_still_exits_0()
     {

@@ -63,3 +63,14 @@ public sealed class WheelPinchTests
 
     private static float Spread(InputFrame frame) => Vector2.Distance(frame.Touches[0].Position, frame.Touches[1].Position);
 }
+
+/// <summary>One wheel notch zooms the match camera by at most a twentieth of its range.</summary>
+public sealed class WheelNotchTests
+{
+    [Fact]
+    public void One_notch_moves_the_match_camera_at_most_a_twentieth_of_its_zoom_range()
+    {
+        var perNotch = new Engine.Desktop.WindowOptions().PinchPixelsPerStep * MathF.Abs(CameraNav.PinchRate);
+        Assert.True(perNotch <= (GameScene.CameraMaxDistance - GameScene.CameraMinDistance) / 20f + 1e-4f, $"one notch moves {perNotch}");
+    }
+}

@@ -1,3 +1,4 @@
+using Engine.Tests.Robustness;
 using Microsoft.Data.Sqlite;
 using Records;
 
@@ -216,6 +217,23 @@ public class RecordStoreTests
         var warning = Assert.Single(folder.Warnings);
         Assert.Contains("full", warning);
         Assert.Contains(folder.DatabasePath, warning);
+    }
+
+    [TmpfsFact]
+    public async Task On_a_real_full_disk_the_match_is_not_kept_said_once_and_the_store_goes_on()
+    {
+        using var disk = new SmallTmpfs(4096);
+        using var folder = new StoreFolder(disk.Path);
+        using var store = folder.Open();
+        store.Keep(SampleMatches.Make(1).Match, SampleMatches.Make(1).Replay);
+        Assert.True(store.Flush(Wait));
+        disk.Fill();
+        for (var i = 2; i < 6; i++)
+            store.Keep(SampleMatches.Make(i, steps: 20_000).Match, SampleMatches.Make(i, steps: 20_000).Replay);
+        Assert.True(store.Flush(Wait));
+        Assert.Single(await store.ListAsync());
+        var warning = Assert.Single(folder.Warnings);
+        Assert.Contains("full", warning);
     }
 
     [Fact]

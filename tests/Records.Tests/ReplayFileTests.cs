@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Engine.Tests.Robustness;
 
 namespace Records.Tests;
 
@@ -23,37 +24,47 @@ public class ReplayFileTests
         Assert.Equal(replay.Frames.Last!.Blocks, player.State.Blocks);
     }
 
+    /// <summary>
+    /// Replay files through the shared fuzz harness: a compressed file, and one stored without compression so that
+    /// byte mutations reach the description and the states inside.
+    /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void Mutated_replay_files_are_refused_with_the_file_named_and_nothing_else_escapes(int seed)
     {
+        using var format = new ReplayFuzzFormat(seed);
+        var outcomes = FuzzHarness.Run(format, seed, 600);
+        Assert.True(outcomes.Where(o => o.Key.EndsWith(" refused", StringComparison.Ordinal)).Sum(o => o.Value) > 300, string.Join(", ", outcomes));
+        Assert.Contains(outcomes, o => o.Key.EndsWith(" played", StringComparison.Ordinal));
+    }
+
+    /// <summary>Mutated bodies inside a sound envelope: the checks past the compression are reached.</summary>
+    [Fact]
+    public void Damaged_bodies_in_a_sound_envelope_are_refused_by_name()
+    {
         using var folder = new StoreFolder();
-        var good = ReplayFile.Write(SampleMatches.Make(seed).Replay);
+        var good = ReplayFile.Write(SampleMatches.Make(4).Replay);
         var body = Inflate(good);
-        var random = new Random(seed);
+        var random = new Random(4);
         var refused = 0;
-        for (var i = 0; i < 400; i++)
+        for (var i = 0; i < 300; i++)
         {
-            var bytes = Mutate(random, good, body);
-            var path = Path.Combine(folder.Dir, $"fuzz-{seed}-{i}.tovikreplay");
-            File.WriteAllBytes(path, bytes);
-            var replay = ReplayExport.Read(path, out var error);
-            if (replay is null)
+            var copy = (byte[])body.Clone();
+            for (var k = 0; k < 1 + random.Next(6); k++)
+                copy[random.Next(copy.Length)] = (byte)random.Next(256);
+            var path = Path.Combine(folder.Dir, $"body-{i}.tovikreplay");
+            File.WriteAllBytes(path, Deflate(good, copy));
+            if (ReplayExport.Read(path, out var error) is { } replay)
             {
-                refused++;
-                Assert.NotNull(error);
-                Assert.Contains(path, error);
-                Assert.Contains("refused: ", error);
-            }
-            else
-            {
-                // What is accepted plays to its end.
                 new ReplayPlayer(replay).Seek(replay.StepCount);
+                continue;
             }
+            refused++;
+            Assert.Contains(path, error);
         }
-        Assert.True(refused > 300, $"only {refused} of 400 refused");
+        Assert.True(refused > 150, $"only {refused} of 300 refused");
     }
 
     [Fact]
@@ -72,30 +83,6 @@ public class ReplayFileTests
         Assert.Contains("no such file", e3);
     }
 
-    private static byte[] Mutate(Random random, byte[] file, byte[] body)
-    {
-        switch (random.Next(4))
-        {
-            case 0:
-                return file[..random.Next(file.Length)];
-            case 1:
-                {
-                    var copy = (byte[])file.Clone();
-                    for (var k = 0; k < 1 + random.Next(8); k++)
-                        copy[random.Next(copy.Length)] = (byte)random.Next(256);
-                    return copy;
-                }
-            default:
-                {
-                    // A sound envelope around a damaged body: the checks inside the body are reached.
-                    var copy = (byte[])body.Clone();
-                    for (var k = 0; k < 1 + random.Next(6); k++)
-                        copy[random.Next(copy.Length)] = (byte)random.Next(256);
-                    return Deflate(file, copy);
-                }
-        }
-    }
-
     private static byte[] Inflate(byte[] file)
     {
         using var input = new MemoryStream(file, 16, file.Length - 16);
@@ -112,5 +99,47 @@ public class ReplayFileTests
         using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
             deflate.Write(body);
         return output.ToArray();
+    }
+}
+
+/// <summary>Replay files as the fuzz harness feeds them: each input written to a file and imported as a player would.</summary>
+public sealed class ReplayFuzzFormat : FuzzFormat
+{
+    private readonly StoreFolder folder = new();
+
+    public ReplayFuzzFormat(int seed)
+    {
+        var (_, replay) = SampleMatches.Make(seed);
+        Samples = [ReplayFile.Write(replay), ReplayFile.Write(replay, CompressionLevel.NoCompression)];
+    }
+
+    public override string Name => "replay file";
+
+    public override IReadOnlyList<byte[]> Samples { get; }
+
+    public override FuzzShape Shape => FuzzShape.Binary;
+
+    public override string Check(FuzzInput input)
+    {
+        var path = Path.Combine(folder.Dir, $"case-{input.Index}{ReplayFile.Extension}");
+        File.WriteAllBytes(path, input.Bytes);
+        var replay = ReplayExport.Read(path, out var error);
+        if (replay is null)
+        {
+            Assert.NotNull(error);
+            Assert.StartsWith($"Replay file {path} refused: ", error);
+            return "refused";
+        }
+        // What is accepted plays from end to start and back.
+        var player = new ReplayPlayer(replay);
+        player.Seek(replay.StepCount);
+        player.Seek(0);
+        return "played";
+    }
+
+    public override void Dispose()
+    {
+        folder.Dispose();
+        base.Dispose();
     }
 }

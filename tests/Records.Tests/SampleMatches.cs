@@ -28,7 +28,7 @@ public static class SampleMatches
             GameSeconds = steps * 0.02f,
             Mode = mode,
             ComputerLevel = mode == MatchMode.VsComputer ? "Hard" : null,
-            Tower = n % 6,
+            Tower = 0,
             TowerTitleEn = "Classic Tower",
             TowerTitleKr = "클래식 타워",
             Floors = 18,

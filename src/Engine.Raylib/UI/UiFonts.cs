@@ -27,11 +27,24 @@ internal sealed class UiFonts : IDisposable
     private readonly List<int[]> batches = new();
     private readonly Dictionary<int, int> batchOf = new();
     private readonly List<int> pending = new();
+    // The same as a set: a text of tens of thousands of new characters must not cost a scan of the list for each.
+    private readonly HashSet<int> pendingSet = new();
     private readonly Dictionary<(bool Bold, int Size, int Batch), Font> atlases = new();
     // Advances in ems, read from the fonts' glyph data at MetricsSize; they hold whatever batch a character is in.
     private readonly Dictionary<(bool Bold, int Codepoint), float> ems = new();
     private readonly byte[]?[] fontData = new byte[]?[2];
     private bool reported;
+    private bool fullReported;
+
+    /// <summary>
+    /// Most distinct characters the atlases hold. Text beyond it (a fetched table whose labels hold tens of
+    /// thousands of distinct characters) draws the fallback glyph, so that memory and each atlas stay bounded; the
+    /// game's own texts, a few hundred characters noted as they are first shown, stay far below it.
+    /// </summary>
+    internal const int MaxCharacters = 8192;
+
+    /// <summary>Distinct characters noted so far (drawable or about to be).</summary>
+    internal int CharacterCount => batchOf.Count + pendingSet.Count;
 
     public const string RegularFile = "fonts/NanumGothic.ttf";
     public const string BoldFile = "fonts/NanumGothicBold.ttf";
@@ -48,9 +61,9 @@ internal sealed class UiFonts : IDisposable
         this.boldPath = boldPath;
         this.log = log;
         for (var c = 32; c < 127; c++)
-            pending.Add(c);
+            Pend(c);
         foreach (var c in "·•…×°←→↑↓©")
-            pending.Add(c);
+            Pend(c);
         Commit();
     }
 
@@ -64,13 +77,27 @@ internal sealed class UiFonts : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
-            if (cp >= 32 && !batchOf.ContainsKey(cp) && !pending.Contains(cp))
+            if (cp < 32 || batchOf.ContainsKey(cp) || pendingSet.Contains(cp))
+                continue;
+            if (CharacterCount >= MaxCharacters)
             {
-                pending.Add(cp);
-                grew = true;
+                if (!fullReported)
+                {
+                    fullReported = true;
+                    log.Warning($"UI fonts: more than {MaxCharacters} distinct characters shown; further ones are drawn as '?'.");
+                }
+                continue;
             }
+            Pend(cp);
+            grew = true;
         }
         return grew;
+    }
+
+    private void Pend(int codepoint)
+    {
+        if (pendingSet.Add(codepoint))
+            pending.Add(codepoint);
     }
 
     /// <summary>Makes the noted characters drawable: a new batch, or one merged set once there are many batches.</summary>
@@ -87,6 +114,7 @@ internal sealed class UiFonts : IDisposable
         }
         var batch = pending.Distinct().Order().ToArray();
         pending.Clear();
+        pendingSet.Clear();
         foreach (var cp in batch)
             batchOf[cp] = batches.Count;
         batches.Add(batch);
@@ -272,8 +300,7 @@ internal sealed class UiFonts : IDisposable
             glyphs = Raylib.LoadFontData(bytes, data.Length, size, list, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return default;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        var atlas = Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         // As raylib keeps them: each glyph's image cut from the packed atlas.
         for (var i = 0; i < codepoints.Length; i++)
         {
@@ -281,6 +308,76 @@ internal sealed class UiFonts : IDisposable
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
         return new AtlasParts(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    /// <summary>Widest atlas made; a taller one is made instead (GL 3.3 guarantees 8192 on a side here).</summary>
+    internal const int MaxAtlasWidth = 8192;
+
+    /// <summary>
+    /// Packs the glyph images into one atlas in rows, the layout raylib's own atlas uses (each glyph with
+    /// <paramref name="padding"/> around it, grey-alpha pixels), but sized from the rows actually packed: raylib sizes
+    /// its atlas from an estimate and, with many large glyphs (hundreds of Hangul syllables at 58 pixels), runs out
+    /// of room and drops the rest ("Failed to package character"). Here every glyph always gets its place.
+    /// The rectangles are allocated with raylib's allocator, as the font frees them.
+    /// </summary>
+    internal static unsafe Raylib_cs.Image Pack(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        long area = 0;
+        var widest = 1;
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            area += (long)(img.Width + 2 * padding) * (img.Height + 2 * padding);
+            widest = Math.Max(widest, img.Width + 2 * padding + padding);
+        }
+        var width = 64;
+        while (width < MaxAtlasWidth && ((long)width * width < area * 5 / 4 || width < widest))
+            width *= 2;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        int x = padding, y = padding, rowHeight = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (x + img.Width + padding > width && x > padding)
+            {
+                x = padding;
+                y += rowHeight + 2 * padding;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x, y, img.Width, img.Height);
+            x += img.Width + 2 * padding;
+            rowHeight = Math.Max(rowHeight, img.Height);
+        }
+        var height = y + rowHeight + padding;
+        height = Math.Max(4, (height + 3) / 4 * 4);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        // Grey 255 everywhere; the glyphs' coverage goes into alpha.
+        for (var k = 0; k < width * height; k++)
+        {
+            pixels[2 * k] = 255;
+            pixels[(2 * k) + 1] = 0;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+                continue;
+            var source = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (var row = 0; row < img.Height; row++)
+            {
+                for (var col = 0; col < img.Width; col++)
+                    pixels[(((ry + row) * width) + rx + col) * 2 + 1] = source[(row * img.Width) + col];
+            }
+        }
+        return new Raylib_cs.Image
+        {
+            Data = pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
     }
 
     internal readonly unsafe struct AtlasParts(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)

@@ -219,6 +219,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The advertising network: the desktop house-ad network, drawn by the window host above the UI.</summary>
     public DesktopAdNetwork Ads { get; }
 
+    /// <summary>
+    /// Opens network transports for online play: set by the app (its transport package's factory); null when this
+    /// runtime plays only on one machine, and online screens say so.
+    /// </summary>
+    public Engine.Net.INetTransportFactory? Net { get; set; }
+
     internal Engine.Rendering.CameraRegistry Cameras { get; }
 
     /// <summary>Set once the quit moment has run; hosts end their loop.</summary>

@@ -51,6 +51,33 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames in real time (stops early on quit): each frame's time is the wall
+    /// time since the one before (at most <see cref="MaxPacedFrameTime"/>), and the loop sleeps to hold
+    /// <paramref name="fps"/> frames a second. For runs that talk to another process, whose clock does not wait.
+    /// </summary>
+    public int RunPaced(int frames, int fps = 60)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frameSeconds = 1.0 / Math.Max(1, fps);
+        var last = clock.Elapsed.TotalSeconds;
+        var n = 0;
+        while (n < frames && !Runtime.HasQuit)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            Runtime.Step((float)Math.Min(MaxPacedFrameTime, Math.Max(now - last, 0.0)));
+            last = now;
+            n++;
+            var rest = now + frameSeconds - clock.Elapsed.TotalSeconds;
+            if (rest > 0.0005)
+                Thread.Sleep(TimeSpan.FromSeconds(rest));
+        }
+        return n;
+    }
+
+    /// <summary>Longest frame time <see cref="RunPaced"/> gives one frame (a stall longer than this slows game time).</summary>
+    public const float MaxPacedFrameTime = 0.1f;
+
     /// <summary>Runs frames covering <paramref name="seconds"/> of real time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 }

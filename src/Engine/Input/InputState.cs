@@ -22,8 +22,12 @@ public sealed class InputFrame
     /// <summary>The first gamepad; <see cref="PadFrame.Connected"/> stays false when there is none.</summary>
     public PadFrame Pad { get; } = new();
 
+    /// <summary>Paths of files dropped on the window since the last frame, as the system gave them.</summary>
+    public List<string> DroppedFiles { get; } = new();
+
     internal void Clear()
     {
+        DroppedFiles.Clear();
         Array.Clear(ButtonsHeld);
         KeysHeld.Clear();
         Touches.Clear();
@@ -86,6 +90,9 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
 
     public float MouseWheel => current.Wheel;
+
+    /// <summary>Files dropped on the window this frame (paths from outside: treat what they name as untrusted).</summary>
+    public IReadOnlyList<string> DroppedFiles => current.DroppedFiles;
 
     public int TouchCount => touches.Count;
 

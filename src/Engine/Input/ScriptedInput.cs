@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> keys = new();
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly PadFrame pad = new();
+    private readonly List<string> dropped = new();
     private float wheel;
 
     public Vector2 PointerPosition { get; set; }
@@ -75,6 +76,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Wheel steps for the next frame only.</summary>
     public void ScrollWheel(float steps) => wheel += steps;
 
+    /// <summary>A file dropped on the window: reported in the next frame only.</summary>
+    public void DropFile(string path) => dropped.Add(path);
+
     public void Poll(InputFrame frame)
     {
         frame.PointerPosition = PointerPosition;
@@ -85,6 +89,8 @@ public sealed class ScriptedInput : IInputSource
         foreach (var (id, pos) in touches)
             frame.Touches.Add(new TouchPoint(id, pos));
         frame.Wheel = wheel;
+        frame.DroppedFiles.AddRange(dropped);
+        dropped.Clear();
         wheel = 0f;
         pad.CopyTo(frame.Pad);
     }

@@ -28,7 +28,7 @@ public class WComputer : Component
     public WTopPanel? topPanel;
     public bool _isNewState;
     public int _shotPower;
-    public Color redColor = new(1f, 0f, 0f, 0.7f);
+    public Color redColor = WSelectionOverlay.Red;
     public int selectedFloor;
 
     private WBlockChooser? chooser;

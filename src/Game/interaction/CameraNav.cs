@@ -84,6 +84,16 @@ public class CameraNav : Component
 
     public void MoveEnd() => isComputerUse = false;
 
+    /// <summary>Where the rig stands now: radius, yaw, pitch, pan and the target's position.</summary>
+    public readonly record struct View(float Distance, float Yaw, float Pitch, float PanX, float PanY, Vector3 Target);
+
+    /// <summary>The rig's current view, to come back to later with <see cref="GlideTo"/>.</summary>
+    public View Current => new(distance, x, y, panPosX, panPosY, target?.Position ?? Vector3.Zero);
+
+    /// <summary>Glides back to a view taken with <see cref="Current"/>, over <paramref name="time"/> seconds.</summary>
+    public void GlideTo(View view, float time) =>
+        Cam_event(view.Distance, view.Yaw, view.Pitch, view.Target, true, view.PanX, view.PanY, time);
+
     public void UpdateValue_Dis(float newValue) => distance = newValue;
 
     public void UpdateValue_RotX(float newValue) => x = newValue;

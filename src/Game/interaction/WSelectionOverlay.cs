@@ -7,8 +7,14 @@ using Engine.Rendering;
 /// </summary>
 public static class WSelectionOverlay
 {
+    /// <summary>The mark of the seat named "Player1": a light blue veil the block's own look shows through.</summary>
+    public static readonly Color Blue = new(0.1f, 0.35f, 1f, 0.45f);
+
+    /// <summary>The mark of every other seat: a light red veil.</summary>
+    public static readonly Color Red = new(1f, 0.2f, 0.15f, 0.45f);
+
     /// <summary>The human seat named "Player1" marks blue; every other seat red.</summary>
-    public static Color SeatColor(string seatName) => seatName == "Player1" ? new Color(0f, 0f, 1f, 0.7f) : new Color(1f, 0f, 0f, 0.7f);
+    public static Color SeatColor(string seatName) => seatName == "Player1" ? Blue : Red;
 
     /// <summary>Places <paramref name="overlay"/> on <paramref name="block"/> at <paramref name="scale"/> times its size; meshes[0] for box blocks, [1] for cylinders.</summary>
     public static void Lay(SceneObject overlay, SceneObject block, IReadOnlyList<Mesh> meshes, float scale, Color color)

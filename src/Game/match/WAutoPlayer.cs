@@ -1,10 +1,14 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
 using Engine.Physics;
 
 /// <summary>
-/// A stand-in for the first player, for soak runs and benchmarks: a moment after each of the first player's turns
-/// opens it pushes one random block of a middle floor out along the block's forward axis, with the push the
-/// computer would use for that block. It never touches the pointer.
+/// A stand-in for a player, for soak runs, benchmarks and online matches played unattended: a moment after each of
+/// its seat's turns opens it pushes one random block of a middle floor out along the block's forward axis. Without a
+/// <see cref="hand"/> it gives the block the push the computer would use; with one it plays through the hand's
+/// intents as a person would (pick, grab, drag targets along the block's axis, release), so that the same moves
+/// travel to an online host. It never touches the pointer.
 /// </summary>
 public class WAutoPlayer : Component
 {
@@ -12,6 +16,17 @@ public class WAutoPlayer : Component
     public float thinkSeconds = 1.5f;
 
     public WGameManager? gManager;
+
+    /// <summary>The seat it plays: 0 first player, 1 second.</summary>
+    public int seat;
+
+    /// <summary>Play through these intents instead of pushing (online matches).</summary>
+    public IHandIntents? hand;
+
+    /// <summary>How far past its start the hand drags a block before letting go, and how fast.</summary>
+    public const float DragDistance = 4.5f;
+
+    public const float DragSpeed = 4f;
 
     private float waited;
     private bool pushed;
@@ -37,8 +52,9 @@ public class WAutoPlayer : Component
         var manager = gManager;
         if (manager is null || manager.BlockSet is null || !Alive(manager.pTovik))
             return;
-        var myTurn = WState.playerAutority == WState.PlayerAutority.eShot_1p
-            && (WState.playMode == WState.EPlayMode.eFreeMode || manager.Panel(0)?.text_Message?.Value == WGameManager.MsgSelect);
+        var authority = seat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p;
+        var myTurn = WState.playerAutority == authority && !manager.IsOver
+            && (WState.playMode == WState.EPlayMode.eFreeMode || manager.Panel(seat)?.text_Message?.Value == WGameManager.MsgSelect);
         if (!myTurn)
         {
             pushed = false;
@@ -61,7 +77,7 @@ public class WAutoPlayer : Component
         {
             var block = child.SceneObject;
             var info = block.GetComponent<WBlock>();
-            if (info is not null && info.floor > 1 && info.floor < floors && block.CompareTag("Draggable") && !block.IsDestroyRequested)
+            if (info is not null && info.floor > 1 && info.floor < floors && block.CompareTag("Draggable") && !block.IsDestroyRequested && block.ActiveSelf)
                 candidates.Add(block);
         }
         if (candidates.Count == 0)
@@ -69,11 +85,42 @@ public class WAutoPlayer : Component
         var chosen = candidates[Random.Next(candidates.Count)];
         if (lookAhead)
             chosen = Careful(chosen, candidates, floors);
+        LastPushed = chosen;
+        Pushes++;
+        if (hand is not null)
+        {
+            StartTask(DragOut(hand, chosen));
+            return;
+        }
         var floor = chosen.GetComponent<WBlock>()!.floor;
         var force = WShotPower.PushForce(WShotPower.ForFloors(floors), floor);
         chosen.GetComponent<Rigidbody>()?.AddForce(chosen.Transform.Forward * force);
-        LastPushed = chosen;
-        Pushes++;
+    }
+
+    /// <summary>Picks the block, grabs it a moment later and drags it out along its axis at a walking pace, then lets go.</summary>
+    private IEnumerator DragOut(IHandIntents intents, SceneObject block)
+    {
+        var id = intents.Blocks?.IdOf(block) ?? -1;
+        if (id < 0)
+            yield break;
+        intents.Pick(id);
+        yield return new WaitSeconds(0.2f);
+        intents.Grab(id);
+        var start = block.Transform.Position;
+        var axis = block.Transform.Forward;
+        axis = Vector3.Normalize(new Vector3(axis.X, 0f, axis.Z));
+        // Out on the side away from the tower's middle, so the block does not push through its neighbours.
+        var middle = block.Transform.Parent?.Position ?? Vector3.Zero;
+        if (Vector3.Dot(axis, new Vector3(start.X - middle.X, 0f, start.Z - middle.Z)) < 0f)
+            axis = -axis;
+        for (var travelled = 0f; travelled < DragDistance; travelled += DragSpeed * Time.DeltaTime)
+        {
+            if (!Alive(block) || gManager is { IsOver: true })
+                break;
+            intents.Drag(start + axis * travelled);
+            yield return null;
+        }
+        intents.Release();
     }
 
     private SceneObject Careful(SceneObject first, List<SceneObject> candidates, int floors)

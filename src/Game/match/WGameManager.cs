@@ -34,6 +34,15 @@ public class WGameManager : Component
 
     public bool isOptionShow;
 
+    /// <summary>The key that brings the camera back to the whole tower.</summary>
+    public const Key ResetViewKey = Key.R;
+
+    // The first player's view when the computer's turn began: it comes back when the player's turn does.
+    private CameraNav.View? playerView;
+
+    /// <summary>The first player's view kept over the computer's turn, if one began.</summary>
+    public CameraNav.View? PlayerView => playerView;
+
     public AudioClip? aC;
 
     public AudioSource? aS;
@@ -53,6 +62,24 @@ public class WGameManager : Component
     /// <summary>The result shown, once the match is over.</summary>
     public string? Result { get; private set; }
 
+    /// <summary>
+    /// This side shows a match another machine runs (an online guest): the tower falling or a countdown running out
+    /// here decides nothing; the result comes from the host through <see cref="EndOnline"/>.
+    /// </summary>
+    public bool FollowsHost { get; set; }
+
+    /// <summary>Ends the match with a result decided elsewhere: the host's verdict, a forfeit or a lost connection.</summary>
+    /// <param name="end">How it ended and who lost, when this side knows (a forfeit or a player who left).</param>
+    public void EndOnline(string text, (MatchEnd How, int LoserSeat)? end = null)
+    {
+        if (end is { } e && !isOver)
+        {
+            EndedBy = e.How;
+            LoserSeat = e.LoserSeat;
+        }
+        EndWith(text, null);
+    }
+
     /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
     public MatchEnd? EndedBy { get; private set; }
 
@@ -69,9 +96,10 @@ public class WGameManager : Component
         switch (pMode)
         {
             case WState.EPlayMode.e1PvsCom when pAutority == WState.PlayerAutority.eShot_1p:
-                // The computer left the camera on the block it pushed: the player starts from the whole tower.
+                // The computer left the camera on the block it pushed: the player's own view comes back (the
+                // whole tower if there is none yet).
                 if (WState.playerAutority == WState.PlayerAutority.eShot_Com)
-                    FrameTower();
+                    RestorePlayerView();
                 OpenSelection(player1);
                 OpenTurn(0);
                 break;
@@ -80,6 +108,7 @@ public class WGameManager : Component
                 OpenTurn(0);
                 break;
             case WState.EPlayMode.e1PvsCom:
+                playerView = Nav()?.Current;
                 var computer = player_com?.GetComponent<WComputer>();
                 if (computer is not null)
                 {
@@ -101,6 +130,8 @@ public class WGameManager : Component
     /// <summary>The tower fell during the current holder's turn: the holder loses.</summary>
     public void GameOver()
     {
+        if (FollowsHost)
+            return;
         NoteEnd(MatchEnd.TowerFell);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
@@ -120,6 +151,8 @@ public class WGameManager : Component
     /// <summary>The current holder's turn timer ran out.</summary>
     public void TimeOver()
     {
+        if (FollowsHost)
+            return;
         NoteEnd(MatchEnd.TimeRanOut);
         var first = WState.playerAutority == WState.PlayerAutority.eShot_1p;
         switch (WState.playMode)
@@ -159,6 +192,9 @@ public class WGameManager : Component
 
     protected override void Update()
     {
+        // The reset key frames the whole tower, unless the computer is showing its move or a block is held.
+        if (Input.GetKeyDown(ResetViewKey) && !isOver && Nav() is { isComputerUse: false, isPossible: true })
+            FrameTower();
         // An open card (the controls) takes Escape for itself.
         if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
             return;
@@ -226,10 +262,20 @@ public class WGameManager : Component
         return template;
     }
 
-    /// <summary>Glides the orbit camera to a clear, lit view of the whole standing tower.</summary>
-    private void FrameTower()
+    private CameraNav? Nav() => Engine.Rendering.Camera.GetMain(Runtime)?.SceneObject.GetComponent<CameraNav>();
+
+    private void RestorePlayerView()
     {
-        var nav = Engine.Rendering.Camera.GetMain(Runtime)?.SceneObject.GetComponent<CameraNav>();
+        if (playerView is { } view && Nav() is { } nav)
+            nav.GlideTo(view, TowerViewSeconds);
+        else
+            FrameTower();
+    }
+
+    /// <summary>Glides the orbit camera to a clear, lit view of the whole standing tower.</summary>
+    public void FrameTower()
+    {
+        var nav = Nav();
         if (nav is null || !Alive(pTovik))
             return;
         var blocks = new List<Transform>();

@@ -8,7 +8,7 @@ using Velkor.SceneManageMent;
 /// <summary>
 /// The records screen's behaviour: reads the kept matches from the record store (on the store's thread; the
 /// screen fills in on the frame loop when they arrive), shows the record, the chart and the table, and acts on the
-/// selected match.
+/// selected match. Its actions are called on the frame loop (the buttons' clicks), and their awaits continue there.
 /// </summary>
 public class RecordsScreen : Component
 {

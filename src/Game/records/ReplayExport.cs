@@ -29,28 +29,38 @@ public static class ReplayExport
     /// </summary>
     public static Replay? Read(string path, out string? error)
     {
-        error = null;
+        byte[] bytes;
         try
         {
-            return ReplayFile.Read(Engine.Storage.RegularFile.ReadAllBytes(path, ReplayFile.MaxFileBytes));
+            bytes = Engine.Storage.RegularFile.ReadAllBytes(path, ReplayFile.MaxFileBytes);
         }
         catch (FileNotFoundException)
         {
-            error = "there is no such file";
+            return Refuse(path, "there is no such file", out error);
         }
         catch (InvalidDataException ex)
         {
-            error = ex.Message;
-        }
-        catch (ReplayFormatException ex)
-        {
-            error = ex.Message;
+            return Refuse(path, ex.Message, out error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"it cannot be read ({ex.Message})";
+            return Refuse(path, $"it cannot be read ({ex.Message})", out error);
         }
-        error = $"Replay file {path} refused: {error}.";
+        // Only the format's own refusals are caught here: anything else would be a fault in the checks.
+        try
+        {
+            error = null;
+            return ReplayFile.Read(bytes);
+        }
+        catch (ReplayFormatException ex)
+        {
+            return Refuse(path, ex.Message, out error);
+        }
+    }
+
+    private static Replay? Refuse(string path, string why, out string error)
+    {
+        error = $"Replay file {path} refused: {why}.";
         return null;
     }
 

@@ -25,8 +25,8 @@ public static class GameScene
     public const float CameraPitch = 18f;
     public const float CameraYaw = 30f;
 
-    public static readonly Color BlueOverlay = new(0f, 0f, 1f, 0.7f);
-    public static readonly Color RedOverlay = new(1f, 0f, 0f, 0.7f);
+    public static readonly Color BlueOverlay = WSelectionOverlay.Blue;
+    public static readonly Color RedOverlay = WSelectionOverlay.Red;
 
     /// <summary>The mark on the block under the pointer: a faint light veil, lighter than either seat's mark.</summary>
     public static readonly Color HoverColor = new(1f, 0.95f, 0.8f, 0.22f);
@@ -115,6 +115,7 @@ public static class GameScene
         foreach (var panel in ui.Panels)
             panel.gManager = manager;
         ui.Option.gManager = manager;
+        OnlineMatch.Attach(runtime, managerObj, manager, player1, player2, collCheck);
     }
 
     internal static CameraNav MainCamera(Runtime runtime, SceneObject camTarget)

@@ -17,7 +17,9 @@ public static class VelkorScene
             VelkorServices.Build(runtime, settings);
             AddGameTexts(runtime);
             runtime.CreateObject("SoundBank").AddComponent<WSoundBank>();
-            runtime.CreateObject("RecordBook").AddComponent<RecordBook>(b => b.Store = records);
+            var book = runtime.CreateObject("RecordBook");
+            book.AddComponent<RecordBook>(b => b.Store = records);
+            book.AddComponent<ReplayDropTarget>();
         });
 
     /// <summary>The game's table goes into the service the framework placed (or a new one); keys it already has stay as they are.</summary>

@@ -1,6 +1,7 @@
 using Engine.UI;
 using Tovik.Widgets;
 using Velkor.Localization;
+using Velkor.Popup;
 
 namespace Tovik.Framework;
 
@@ -8,7 +9,7 @@ namespace Tovik.Framework;
 internal sealed class LocalizationPage : FrameworkPage
 {
     /// <summary>Keys whose texts the page shows, looked up again every frame.</summary>
-    public static readonly string[] ShownKeys = ["Yes", "No", "Confirm", "Close", "Start"];
+    public static readonly string[] ShownKeys = [PopupTexts.Yes, PopupTexts.No, PopupTexts.Confirm, PopupTexts.Close, PopupTexts.Start];
 
     private readonly List<(string Key, Text Label)> shown = new();
     private Text? source;
@@ -35,7 +36,7 @@ internal sealed class LocalizationPage : FrameworkPage
             shown.Add((key, kit.Label(key)));
 
         kit.Section("Translated once on its first frame  ·  첫 프레임에 한 번 번역");
-        var once = kit.Label("Confirm");
+        var once = kit.Label(PopupTexts.Confirm);
         // Named in full: the game has a label component of the same name in the global namespace.
         once.SceneObject.AddComponent<Velkor.Localization.LocalizationText>();
     }

@@ -13,6 +13,10 @@ namespace Velkor.UI;
 /// <remarks>
 /// The scene lays out the content anchored to the view's top edge (so its anchored y is the scroll offset) and the
 /// template cell anchored to the content's top edge (so a cell's anchored y is measured from the content's top).
+/// Each cell is placed from its own row's offset, the rows above it summed once in double precision: placing a cell
+/// from its neighbour in single precision drifts by a row's height every few thousand rows and, a million rows
+/// down, shows rows that are not under the window. A jump past every live cell (a scroll bar dragged far, a
+/// position set) takes the live cells straight to the rows under the window.
 /// </remarks>
 public abstract class UITableViewController<T> : Component
 {
@@ -43,6 +47,10 @@ public abstract class UITableViewController<T> : Component
     public Vector2 prevScrollPos;
 
     private RectTransform? cellBaseRect;
+
+    // Offset of each row's top below the content's top (padding and gaps included), and the offset past the last
+    // row; summed in double precision when the content is sized.
+    private double[] rowTops = [];
 
     public RectTransform CachedRectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -92,30 +100,30 @@ public abstract class UITableViewController<T> : Component
         UpdateVisibleRect();
         if (cells.Count == 0)
         {
-            var cursor = new Vector2(0, -padding.Top);
             for (var index = 0; index < tableData.Count; index++)
             {
-                var bottom = cursor.Y - GetCellHeightAtIndex(index);
-                if (IsVisible(cursor.Y) || IsVisible(bottom))
+                var top = RowTopY(index);
+                var bottom = top - GetCellHeightAtIndex(index);
+                if (IsVisible(top) || IsVisible(bottom))
                 {
                     var cell = CreateCellForIndex(index);
-                    cell.Top = cursor;
+                    Place(cell, null);
                     break;
                 }
                 // Rows only run downward: once a top lies below the window no later row can touch it.
-                if (cursor.Y < WindowBottom)
+                if (top < WindowBottom)
                     break;
-                cursor.Y = bottom - spacingHeight;
             }
         }
         else
         {
             var node = cells.First!;
             UpdateCellForIndex(node.Value, node.Value.Index);
+            Place(node.Value, null);
             for (var next = node.Next; next is not null; node = next, next = next.Next)
             {
                 UpdateCellForIndex(next.Value, node.Value.Index + 1);
-                next.Value.Top = node.Value.Bottom - new Vector2(0, spacingHeight);
+                Place(next.Value, node.Value);
             }
         }
         SetFillVisibleRectWithCells();
@@ -134,14 +142,18 @@ public abstract class UITableViewController<T> : Component
         var content = CachedScrollRect.Content;
         if (!Alive(content))
             return;
-        double height = padding.Top + padding.Bottom;
-        for (var i = 0; i < tableData.Count; i++)
+        var count = tableData.Count;
+        if (rowTops.Length != count + 1)
+            rowTops = new double[count + 1];
+        double offset = padding.Top;
+        for (var i = 0; i < count; i++)
         {
-            height += GetCellHeightAtIndex(i);
-            if (i > 0)
-                height += spacingHeight;
+            rowTops[i] = offset;
+            offset += GetCellHeightAtIndex(i) + (double)spacingHeight;
         }
-        content!.SetSizeWithCurrentAnchors(1, (float)height);
+        rowTops[count] = offset;
+        var rows = count == 0 ? 0 : offset - spacingHeight - padding.Top;
+        content!.SetSizeWithCurrentAnchors(1, (float)(padding.Top + rows + padding.Bottom));
     }
 
     private RectTransform? CellBaseRect
@@ -155,6 +167,74 @@ public abstract class UITableViewController<T> : Component
     }
 
     private bool IsVisible(float edge) => WindowBottom <= edge && edge <= WindowTop;
+
+    private bool HasRow(int index) => index >= 0 && index < tableData.Count && index < rowTops.Length - 1;
+
+    /// <summary>The content-space y of a row's top edge.</summary>
+    private float RowTopY(int index) => (float)-rowTops[index];
+
+    /// <summary>
+    /// Puts a cell at its row's offset; a cell past either end (hidden) goes next to <paramref name="neighbour"/>, the
+    /// live cell above it (or below it when it is above the first row).
+    /// </summary>
+    private void Place(UITableViewCell<T> cell, UITableViewCell<T>? neighbour, bool above = false)
+    {
+        if (HasRow(cell.Index))
+            cell.Top = new Vector2(0, RowTopY(cell.Index));
+        else if (neighbour is not null && above)
+            cell.Bottom = neighbour.Top + new Vector2(0, spacingHeight);
+        else if (neighbour is not null)
+            cell.Top = neighbour.Bottom - new Vector2(0, spacingHeight);
+    }
+
+    /// <summary>The first row whose bottom edge is at or below <paramref name="y"/> (content space); the row count when none.</summary>
+    private int FirstRowEndingBelow(float y)
+    {
+        int lo = 0, hi = tableData.Count;
+        while (lo < hi)
+        {
+            var mid = lo + ((hi - lo) / 2);
+            var bottom = -(rowTops[mid + 1] - spacingHeight);
+            if (bottom <= y)
+                hi = mid;
+            else
+                lo = mid + 1;
+        }
+        return lo;
+    }
+
+    /// <summary>The last row whose top edge is at or above <paramref name="y"/>; -1 when none.</summary>
+    private int LastRowStartingAbove(float y)
+    {
+        int lo = 0, hi = tableData.Count;
+        while (lo < hi)
+        {
+            var mid = lo + ((hi - lo) / 2);
+            if (-rowTops[mid] >= y)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo - 1;
+    }
+
+    /// <summary>Gives the live cells consecutive rows from <paramref name="first"/> on, in list order, each at its row.</summary>
+    private void Reassign(int first)
+    {
+        var index = first;
+        foreach (var cell in cells)
+            UpdateCellForIndex(cell, index++);
+        var anchor = cells.First;
+        while (anchor is not null && !HasRow(anchor.Value.Index))
+            anchor = anchor.Next;
+        if (anchor is null)
+            return;
+        for (var node = anchor; node is not null; node = node.Next)
+            Place(node.Value, node.Previous?.Value);
+        // Cells before the first row (hidden) stack upward from it.
+        for (var node = anchor.Previous; node is not null; node = node.Previous)
+            Place(node.Value, node.Next!.Value, above: true);
+    }
 
     private UITableViewCell<T> CreateCellForIndex(int index)
     {
@@ -212,11 +292,10 @@ public abstract class UITableViewController<T> : Component
         var cell = cells.Last!.Value;
         while (true)
         {
-            var nextTop = cell.Bottom - new Vector2(0, spacingHeight);
-            if (cell.Index + 1 >= tableData.Count || nextTop.Y < WindowBottom)
+            if (!HasRow(cell.Index + 1) || RowTopY(cell.Index + 1) < WindowBottom)
                 break;
             var created = CreateCellForIndex(cell.Index + 1);
-            created.Top = nextTop;
+            Place(created, cell);
             cell = created;
         }
     }
@@ -226,6 +305,18 @@ public abstract class UITableViewController<T> : Component
     {
         if (cells.Count == 0)
             return;
+        // A window past every live cell (a jump): the cells go straight to the rows under it, whichever way the
+        // position was reported to move, which is where the one-by-one moves below would have taken them.
+        if (tableData.Count > 0 && cells.Last!.Value.Bottom.Y > WindowTop)
+        {
+            Reassign(Math.Max(Math.Min(FirstRowEndingBelow(WindowTop), tableData.Count - 1), cells.First!.Value.Index + 1));
+            scrollDirection = 1;
+        }
+        else if (tableData.Count > 0 && cells.First!.Value.Top.Y < WindowBottom)
+        {
+            Reassign(Math.Min(Math.Max(LastRowStartingAbove(WindowBottom), 0), cells.Last!.Value.Index - 1) - cells.Count + 1);
+            scrollDirection = -1;
+        }
         if (scrollDirection > 0)
         {
             while (cells.First!.Value.Bottom.Y > WindowTop)
@@ -233,7 +324,7 @@ public abstract class UITableViewController<T> : Component
                 var node = cells.First;
                 var last = cells.Last!.Value;
                 UpdateCellForIndex(node.Value, last.Index + 1);
-                node.Value.Top = last.Bottom - new Vector2(0, spacingHeight);
+                Place(node.Value, last);
                 cells.RemoveFirst();
                 cells.AddLast(node);
             }
@@ -246,7 +337,7 @@ public abstract class UITableViewController<T> : Component
                 var node = cells.Last;
                 var first = cells.First!.Value;
                 UpdateCellForIndex(node.Value, first.Index - 1);
-                node.Value.Bottom = first.Top + new Vector2(0, spacingHeight);
+                Place(node.Value, first, above: true);
                 cells.RemoveLast();
                 cells.AddFirst(node);
             }

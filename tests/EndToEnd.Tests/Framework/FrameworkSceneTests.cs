@@ -78,7 +78,7 @@ public sealed class FrameworkSceneTests
             .Where(t => t.Transform.Parent?.SceneObject == Page(w, "Localisation"))
             .Select(t => t.Value)
             .ToArray();
-        Assert.Contains("Yes  →  예", texts);
+        Assert.Contains($"{Velkor.Popup.PopupTexts.Yes}  →  예", texts);
         Assert.Contains("확인", texts);
     }
 

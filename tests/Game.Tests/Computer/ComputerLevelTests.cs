@@ -96,7 +96,7 @@ public class ComputerLevelTests
     }
 
     [Fact]
-    public void The_hard_computer_takes_a_tried_push_within_its_usual_time_and_the_player_gets_the_whole_tower_back()
+    public void The_hard_computer_takes_a_tried_push_within_its_usual_time_and_the_player_gets_their_own_view_back()
     {
         using var world = new MatchWorld(frameTime: 0.05f);
         world.Runtime.Prefs.SetString(WPrefKeys.ComLevel, "Hard");
@@ -120,17 +120,15 @@ public class ComputerLevelTests
         Assert.Equal("", world.ResultText);
         Assert.False(pushed.IsAlive);
 
-        // The camera glides from the pushed block back to a clear view of the whole tower.
+        // The camera glides from the pushed block back to the view the player had when the computer's turn began.
         var nav = Camera.GetMain(world.Runtime)!.SceneObject.GetComponent<CameraNav>()!;
         world.StepSeconds(WGameManager.TowerViewSeconds + 0.2f);
-        var blocks = world.Manager.pTovik!.Transform.Children
-            .Where(c => WBlockChooser.IsPresent(c) && c.SceneObject.GetComponent<WBlock>() is not null)
-            .Select(c => c.Position).ToArray();
-        var middle = (blocks.Aggregate(new Vector3(float.MaxValue), Vector3.Min) + blocks.Aggregate(new Vector3(float.MinValue), Vector3.Max)) / 2;
-        Assert.True(Vector3.Distance(middle, nav.target!.Position) < 0.5f, $"the camera looks at {nav.target.Position}, the tower's middle is {middle}");
-        Assert.Contains(nav.y, new[] { WCameraViews.TowerPitch, WCameraViews.TowerPitch + 10f });
-        Assert.True(WCameraViews.IsClear(world.Runtime, nav.target.Position, new WCameraViews.View(nav.distance, nav.x, nav.y)));
-        Assert.True(WCameraViews.Lit(world.Runtime, new WCameraViews.View(nav.distance, nav.x, nav.y)) > 0f, "the player's view is of the tower's dark side");
+        var mine = world.Manager.PlayerView;
+        Assert.NotNull(mine);
+        Assert.Equal(mine.Value.Yaw, nav.x, 1);
+        Assert.Equal(mine.Value.Pitch, nav.y, 1);
+        Assert.Equal(mine.Value.Distance, nav.distance, 1);
+        Assert.True(Vector3.Distance(mine.Value.Target, nav.target!.Position) < 0.05f, $"the camera looks at {nav.target.Position}, the player looked at {mine.Value.Target}");
         Assert.Empty(world.Errors);
     }
 

@@ -43,6 +43,31 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_games_own_scene_registered_by_name_loads_the_same_way_and_an_unknown_name_is_refused()
+    {
+        using var world = World();
+        world.Runtime.Scenes.Register("Pairs.Board", _ => world.Runtime.CreateObject("Board_Root"));
+        world.Runtime.Scenes.LoadSceneAsync("Intro");
+        world.Runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
+        world.Step(6);
+        var loader = SceneLoader.Instance!;
+
+        var mark = world.Log.Count;
+        loader.LoadScene("Pairs.Board");
+        world.Step(12);
+        Assert.Equal(["Pairs.Board", "Intro", "Velkor", "Unload Scene = Intro"], LogSince(world, mark));
+        Assert.Equal(["Velkor", "Pairs.Board"], Loaded(world));
+
+        mark = world.Log.Count;
+        loader.LoadScene("Pairs.Nowhere");
+        world.Step(12);
+        var refused = Assert.Single(LogSince(world, mark));
+        Assert.StartsWith($"{SceneLoader.UnknownSceneLine}: \"Pairs.Nowhere\" (registered: ", refused);
+        Assert.Contains("Pairs.Board", refused);
+        Assert.Equal(["Velkor", "Pairs.Board"], Loaded(world));
+    }
+
+    [Fact]
     public void A_missing_manager_scene_is_loaded_first_and_kept()
     {
         using var world = World();

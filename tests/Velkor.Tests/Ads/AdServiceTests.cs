@@ -275,4 +275,29 @@ public class AdServiceTests
         world.Runtime.DestroyImmediate(first.SceneObject);
         Assert.Null(AdManager.Instance);
     }
+
+    [Fact]
+    public void A_game_chooses_its_adapter_and_the_service_finds_it()
+    {
+        using var world = new AdsWorld();
+        AdManager manager;
+        using (world.Runtime.Batch())
+            manager = AdServicePlacement.Place(world.Runtime, rt => rt.CreateObject("QuietAds").AddComponent<QuietAdapter>(a => a.advertiser = Advertiser.OtherNetwork));
+        world.Step(3);
+        Assert.Empty(world.Runtime.FindObjectsOfType<AdAdmob>());
+        var adapter = Assert.IsType<QuietAdapter>(Assert.Single(manager.dic_advertiser).Value);
+        Assert.Equal(1, adapter.Initialized);
+        AdResultType? answer = null;
+        manager.ShowRewardVideo(Advertiser.OtherNetwork, r => answer = r);
+        Assert.Equal(AdResultType.Fail, answer);
+    }
+
+    private sealed class QuietAdapter : Adbase
+    {
+        public int Initialized { get; private set; }
+
+        public override void OnInitialize() => Initialized++;
+
+        public override void ShowRewardVideo(Action<AdResultType> result) => result(AdResultType.Fail);
+    }
 }

@@ -27,6 +27,29 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void A_games_own_kinds_are_registered_by_name_and_travel_like_the_frameworks()
+    {
+        using var world = new TestWorld();
+        var (manager, sender) = Build(world);
+        var scored = EventKinds.Register("test.ScoreChanged");
+        var ended = EventKinds.Register("test.RoundEnded");
+        Assert.Equal(scored, EventKinds.Register("test.ScoreChanged"));
+        Assert.NotEqual(scored, ended);
+        Assert.True((int)scored >= EventKinds.FirstGameKind);
+        Assert.Equal(EVENT_TYPE.EVENT_CAMERA_NAVIGATION_OFF, EventKinds.Register(nameof(EVENT_TYPE.EVENT_CAMERA_NAVIGATION_OFF)));
+        Assert.Equal("test.RoundEnded", EventKinds.NameOf(ended));
+        Assert.Equal(nameof(EVENT_TYPE.EVENT_CAMERA_NAVIGATION_ON), EventKinds.NameOf(EVENT_TYPE.EVENT_CAMERA_NAVIGATION_ON));
+        Assert.True(EventKinds.TryGet("test.RoundEnded", out var found) && found == ended);
+        Assert.False(EventKinds.TryGet("test.Never", out _));
+
+        var calls = new List<string>();
+        manager.AddListener(scored, Listener(world, "A", calls));
+        manager.AddListener(ended, Listener(world, "B", calls));
+        manager.PostNotification(scored, sender, 3);
+        Assert.Equal([$"A:{(int)scored}:Sender:3"], calls);
+    }
+
+    [Fact]
     public void Posting_a_kind_nobody_hears_does_nothing()
     {
         using var world = new TestWorld();

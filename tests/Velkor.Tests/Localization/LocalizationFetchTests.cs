@@ -64,6 +64,19 @@ public sealed class LocalizationFetchTests : IDisposable
     }
 
     [Fact]
+    public void The_frameworks_rows_survive_a_fetched_table_unless_it_has_those_very_keys()
+    {
+        using var w = new LocalizationWorld("Korean");
+        w.Manager.Langs.AddTexts("Start", ("Korean", "게임 시작"));
+        w.Fetch(TableUrl($"key\tKorean\tEnglish\nStart\t출발\tGo\n{Velkor.Popup.PopupTexts.Close}\t그만\tEnough"));
+        Assert.Equal("예", w.Manager.GetText(Velkor.Popup.PopupTexts.Yes));
+        Assert.Equal("확인", w.Manager.GetText(Velkor.Popup.PopupTexts.Confirm));
+        Assert.Equal("그만", w.Manager.GetText(Velkor.Popup.PopupTexts.Close)); // the table's own row wins
+        Assert.Equal("출발", w.Manager.GetText("Start")); // the game's plain key is the game's
+        Assert.Equal(["Start"], w.GameKeys);
+    }
+
+    [Fact]
     public void The_key_column_is_stored_as_a_language_whose_text_is_the_raw_key()
     {
         using var w = new LocalizationWorld();
@@ -81,7 +94,7 @@ public sealed class LocalizationFetchTests : IDisposable
     {
         using var w = new LocalizationWorld();
         w.Fetch(TableUrl(table));
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Equal("hello", w.Manager.GetText("hello"));
         Assert.Contains(w.FetchFailures, l => l.Contains("has 1 field", StringComparison.Ordinal) || l.Contains("has 2 field", StringComparison.Ordinal));
     }
@@ -109,7 +122,7 @@ public sealed class LocalizationFetchTests : IDisposable
         w.StepUntil(() => w.Log.Any(l => l.Contains("refused", StringComparison.Ordinal)), "the refusal");
         var warning = Assert.Single(w.Runtime.Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.StartsWith($"Localisation table from {TableUrl(body)} refused: its first line names no language", warning.Text);
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Empty(w.FetchFailures);
     }
 
@@ -156,7 +169,7 @@ public sealed class LocalizationFetchTests : IDisposable
         using var w = new LocalizationWorld();
         w.StartFetch(TableUrl(table));
         w.StepUntil(() => w.FetchFailures.Any(), "the failure");
-        Assert.Equal(keys, w.Manager.Langs.Keys);
+        Assert.Equal(keys, w.GameKeys);
         Assert.Contains(w.FetchFailures, l => l.Contains("FormatException", StringComparison.Ordinal));
     }
 
@@ -166,7 +179,7 @@ public sealed class LocalizationFetchTests : IDisposable
         using var w = new LocalizationWorld();
         w.Manager.Langs.AddTexts("hello", ("Korean", "안녕"));
         w.Fetch(server.Url("/broken/export?format=tsv"));
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Equal("hello", w.Manager.GetText("hello"));
         Assert.Contains(w.FetchFailures, l => l.Contains("500", StringComparison.Ordinal));
     }
@@ -182,7 +195,7 @@ public sealed class LocalizationFetchTests : IDisposable
         using var w = new LocalizationWorld();
         w.Manager.Langs.AddTexts("hello", ("Korean", "안녕"));
         w.Fetch($"http://127.0.0.1:{port}/export?format=tsv");
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Equal("hello", w.Manager.GetText("hello"));
         Assert.Contains(w.FetchFailures, l => l.Contains("HttpGetException", StringComparison.Ordinal));
     }
@@ -198,11 +211,11 @@ public sealed class LocalizationFetchTests : IDisposable
 
         Assert.False(slowAnswered, "the server answered before the frames ran: the fetch held the frame loop");
         Assert.Equal(frame + 120, w.Runtime.Time.FrameCount);
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         Assert.Equal("hello", w.Manager.GetText("hello"));
 
         releaseSlow.SetResult();
-        w.StepUntil(() => w.Manager.Langs.Count > 0, "the slow table");
+        w.StepUntil(() => w.GameKeys.Any(), "the slow table");
         Assert.Equal("느린 안녕", w.Manager.GetText("hello"));
     }
 
@@ -228,9 +241,9 @@ public sealed class LocalizationFetchTests : IDisposable
         w.StartFetch(server.Url("/slow/export?format=tsv"));
         w.Manager.Langs.AddTexts("late", ("Korean", "늦음"));
         w.StartFetch(server.Url("/slow/export?format=tsv"));
-        Assert.Empty(w.Manager.Langs);
+        Assert.Empty(w.GameKeys);
         releaseSlow.SetResult();
-        w.StepUntil(() => w.Manager.Langs.Count > 0, "a slow table");
+        w.StepUntil(() => w.GameKeys.Any(), "a slow table");
         Assert.Equal("느린 안녕", w.Manager.GetText("hello"));
     }
 }

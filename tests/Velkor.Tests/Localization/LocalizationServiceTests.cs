@@ -15,6 +15,17 @@ public sealed class LocalizationServiceTests
     }
 
     [Fact]
+    public void A_games_plain_keys_never_meet_the_frameworks_own()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var texts = Velkor.Popup.PopupTexts.Rows.Select(r => new AuthoredText(r.English, "게임 " + r.Korean, "Game " + r.English)).ToArray();
+        var service = LocalizationBuilder.Build(w.Runtime, LocalizationManager.DefaultLangUrl, texts: texts);
+        Assert.Equal("게임 시작", service.GetText("Start"));
+        Assert.Equal("시작", service.GetText(Velkor.Popup.PopupTexts.Start));
+        Assert.All(FrameworkTexts.All, r => Assert.StartsWith(FrameworkTexts.KeyPrefix, r.Key, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_service_stands_down_and_its_going_leaves_the_first_registered()
     {
         using var w = new TestWorld(language: "Korean");

@@ -18,6 +18,9 @@ public sealed class LocalizationWorld : TestWorld
 
     public LocalizationManager Manager { get; }
 
+    /// <summary>The table's keys but the framework's own rows, which every table keeps.</summary>
+    public IEnumerable<string> GameKeys => Manager.Langs.Keys.Where(k => !k.StartsWith(FrameworkTexts.KeyPrefix, StringComparison.Ordinal));
+
     /// <summary>Lines the fetch ended with (the runtime writes a failed async routine to the log).</summary>
     public IEnumerable<string> FetchFailures => Log.Where(l => l.Contains(nameof(LocalizationManager), StringComparison.Ordinal) && l.Contains(" ended with ", StringComparison.Ordinal));
 
@@ -37,7 +40,8 @@ public sealed class LocalizationWorld : TestWorld
     public void Fetch(string url)
     {
         var failures = FetchFailures.Count();
+        var before = Manager.Langs;
         StartFetch(url);
-        StepUntil(() => Manager.Langs.Count > 0 || FetchFailures.Count() > failures, "the fetch's end");
+        StepUntil(() => !ReferenceEquals(Manager.Langs, before) || FetchFailures.Count() > failures, "the fetch's end");
     }
 }

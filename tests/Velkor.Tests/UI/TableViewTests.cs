@@ -194,4 +194,66 @@ public class TableViewTests
         t.Table.OnScrollPosChanged(new Vector2(0, 0.4999f));
         Assert.Equal(1, t.Indices[0]);
     }
+
+    private static float Uneven(int row) => 30.3f + (int)((long)row * 7919 % 41);
+
+    [Fact]
+    public void A_million_rows_of_uneven_heights_show_exactly_the_rows_under_the_window_at_the_ends_the_middle_and_after_jumps()
+    {
+        const int rows = 1_000_000;
+        using var t = new TableFixture(rows: rows, configure: table => table.Heights = Uneven);
+        var spacing = (double)t.Table.spacingHeight;
+        var tops = new double[rows + 1];
+        for (var i = 0; i < rows; i++)
+            tops[i + 1] = tops[i] + Uneven(i) + spacing;
+        var end = tops[rows] - spacing - 190;
+        Assert.Equal((float)(tops[rows] - spacing), t.Content.Rect.Height);
+
+        // Far, near, back and forth, and wheel steps between: every stop shows the rows under it, in place.
+        foreach (var offset in new[] { end, end / 2, end / 3, end, 0, end * 0.73, end * 0.7300001, end - 1000, 120, end / 2 })
+        {
+            t.Content.AnchoredPosition = new Vector2(0, (float)offset);
+            t.Ui.World.Step();
+            AssertShowsRowsUnderTheWindow(t, tops);
+            t.Wheel(3);
+            AssertShowsRowsUnderTheWindow(t, tops);
+            t.Wheel(-2);
+            AssertShowsRowsUnderTheWindow(t, tops);
+        }
+        // A long glide, a window at a time, from the middle: every cell is recycled thousands of times.
+        for (var step = 0; step < 6000; step++)
+        {
+            t.Content.AnchoredPosition = new Vector2(0, (float)((end / 2) + (step * 170.0)));
+            t.Ui.World.Step();
+        }
+        AssertShowsRowsUnderTheWindow(t, tops);
+        Assert.InRange(t.Table.cells.Count, 3, 8);
+    }
+
+    /// <summary>
+    /// The shown cells are the rows whose extent meets the window (worked out here in double precision), and a few
+    /// rows beside it that the cells have not yet been recycled from, each at its own row's offset. A float holds offsets near 5e7 to within 4 units, so a row
+    /// that reaches less than that into the window may be left out: far below any row's height.
+    /// </summary>
+    private static void AssertShowsRowsUnderTheWindow(TableFixture t, double[] tops)
+    {
+        const double Slack = 8;
+        double y = t.Content.AnchoredPosition.Y;
+        var rows = t.Table.tableData.Count;
+        var under = new List<int>();
+        var first = Array.BinarySearch(tops, y);
+        first = Math.Max(0, (first < 0 ? ~first : first) - 1);
+        for (var r = first; r < rows && tops[r] < y + 190 - Slack; r++)
+        {
+            if (tops[r] + Uneven(r) > y + Slack)
+                under.Add(r);
+        }
+        var shown = t.Cells.Where(c => c.SceneObject.ActiveSelf).ToList();
+        var indices = shown.Select(c => c.Index).ToHashSet();
+        Assert.NotEmpty(under);
+        Assert.True(under.All(indices.Contains), $"at {y}: rows {string.Join(", ", under)} are under the window; shown {string.Join(", ", indices.Order())}");
+        Assert.True(indices.All(i => i >= under[0] - 3 && i <= under[^1] + 3), $"at {y}: rows {string.Join(", ", under)} are under the window; shown {string.Join(", ", t.Cells.Select(c => $"{c.Index}{(c.SceneObject.ActiveSelf ? "" : "h")}@{c.Top.Y}"))}");
+        Assert.All(shown, c => Assert.InRange(c.Top.Y, -(float)tops[c.Index] - Slack, -(float)tops[c.Index] + Slack));
+        Assert.All(shown, c => Assert.Equal(t.Table.tableData[c.Index], c.Shown));
+    }
 }

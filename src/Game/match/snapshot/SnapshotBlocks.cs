@@ -22,8 +22,8 @@ public sealed class SnapshotBlocks
 
     public int Count => blocks.Length;
 
-    /// <summary>The block with this id, or null when the id is out of range or the block is gone.</summary>
-    public SceneObject? this[int id] => id >= 0 && id < blocks.Length && EngineObject.Alive(blocks[id]) && !blocks[id].IsDestroyRequested ? blocks[id] : null;
+    /// <summary>The block with this id, or null when the id is out of range or the block is gone (destroyed, or taken out of the scene).</summary>
+    public SceneObject? this[int id] => id >= 0 && id < blocks.Length && EngineObject.Alive(blocks[id]) && !blocks[id].IsDestroyRequested && blocks[id].ActiveSelf ? blocks[id] : null;
 
     /// <summary>The id of <paramref name="block"/>, or -1 when it is none of this tower's.</summary>
     public int IdOf(SceneObject? block) => block is null ? -1 : Array.IndexOf(blocks, block);

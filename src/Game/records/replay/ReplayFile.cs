@@ -37,7 +37,8 @@ public static class ReplayFile
 
     private static ReadOnlySpan<byte> Mark => "TOVIKRPL"u8;
 
-    public static byte[] Write(Replay replay)
+    /// <param name="compression">How hard deflate works; any level reads back alike.</param>
+    public static byte[] Write(Replay replay, CompressionLevel compression = CompressionLevel.Optimal)
     {
         var description = JsonSerializer.SerializeToUtf8Bytes(Describe(replay), ReplayJson.Default.ReplayDescription);
         var frames = replay.Frames.Bytes;
@@ -52,7 +53,7 @@ public static class ReplayFile
         BinaryPrimitives.WriteUInt16LittleEndian(header[8..], Version);
         BinaryPrimitives.WriteInt32LittleEndian(header[12..], body.Length);
         output.Write(header);
-        using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        using (var deflate = new DeflateStream(output, compression, leaveOpen: true))
             deflate.Write(body);
         return output.ToArray();
     }

@@ -3,7 +3,7 @@ using Engine.Scenes;
 
 namespace Velkor.EventSystem;
 
-/// <summary>The kinds of event the broadcaster carries.</summary>
+/// <summary>The framework's kinds of event; a game adds its own by name with <see cref="EventKinds.Register"/>.</summary>
 public enum EVENT_TYPE
 {
     EVENT_CAMERA_NAVIGATION_ON = 0,

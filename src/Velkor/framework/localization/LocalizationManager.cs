@@ -6,7 +6,8 @@ namespace Velkor.Localization;
 /// <summary>
 /// The framework's text service: one table from text key to the key's texts by language, looked up for the
 /// device's language with English and then the key itself as fall-backs. The table is authored with the manager
-/// scene or fetched as tab-separated text from <see cref="langURL"/>, which replaces it.
+/// scene or fetched as tab-separated text from <see cref="langURL"/>, which replaces it; the framework's own rows
+/// (<see cref="FrameworkTexts"/>) stay through a fetch unless the fetched table has those very keys.
 /// </summary>
 public class LocalizationManager : Component
 {
@@ -38,10 +39,11 @@ public class LocalizationManager : Component
         return texts.TryGetValue(LanguageNames.English, out var english) ? english : key;
     }
 
-    /// <summary>Empties the table and starts fetching it from <see cref="langURL"/>; returns at once.</summary>
+    /// <summary>Empties the table but for the framework's rows and starts fetching it from <see cref="langURL"/>; returns at once.</summary>
     public void GetLocalizationText()
     {
         Langs.Clear();
+        FrameworkTexts.AddMissing(Langs);
         _ = RunAsync(GetLanguage);
     }
 
@@ -88,7 +90,10 @@ public class LocalizationManager : Component
             return;
         }
         if (parsed.Table is { } table)
+        {
+            FrameworkTexts.AddMissing(table);
             Langs = table;
+        }
         if (parsed.Fault is { } fault)
             throw fault;
     }

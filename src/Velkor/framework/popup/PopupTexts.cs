@@ -2,17 +2,20 @@ using Velkor.Localization;
 
 namespace Velkor.Popup;
 
-/// <summary>The localisation keys of the popup's button labels (their English texts) and their authored texts.</summary>
+/// <summary>
+/// The localisation keys of the popup's button labels and their authored texts. The keys are the framework's own
+/// ("velkor." and the English text), so a game's plain key ("Start") never meets them.
+/// </summary>
 public static class PopupTexts
 {
-    public const string Yes = "Yes";
-    public const string No = "No";
-    public const string Confirm = "Confirm";
-    public const string Close = "Close";
-    public const string RePlay = "Replay";
-    public const string GoHome = "Home";
-    public const string FinishGame = "Quit game";
-    public const string Start = "Start";
+    public const string Yes = FrameworkTexts.KeyPrefix + "Yes";
+    public const string No = FrameworkTexts.KeyPrefix + "No";
+    public const string Confirm = FrameworkTexts.KeyPrefix + "Confirm";
+    public const string Close = FrameworkTexts.KeyPrefix + "Close";
+    public const string RePlay = FrameworkTexts.KeyPrefix + "Replay";
+    public const string GoHome = FrameworkTexts.KeyPrefix + "Home";
+    public const string FinishGame = FrameworkTexts.KeyPrefix + "Quit game";
+    public const string Start = FrameworkTexts.KeyPrefix + "Start";
 
     public static readonly AuthoredText[] Rows =
     [

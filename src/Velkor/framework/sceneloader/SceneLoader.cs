@@ -19,14 +19,24 @@ public class SceneLoader : Component
     /// <summary>The registered loader, or none.</summary>
     public static SceneLoader? Instance => Alive(instance) ? instance : null;
 
-    public void LoadScene(SceneType type)
-    {
-        var name = type.ToString();
-        Log.Info(name);
-        StartTask(CoSceneLoadProcess(name));
-    }
+    public const string UnknownSceneLine = "Scene is not registered";
 
-    public void LoadScene(string sceneName) => StartTask(CoSceneLoadProcess(sceneName));
+    public void LoadScene(SceneType type) => LoadScene(type.ToString());
+
+    /// <summary>
+    /// Changes to the scene registered under <paramref name="sceneName"/> (<c>runtime.Scenes.Register</c>); a name
+    /// nothing is registered under is logged with the names there are, and the screen stays as it is.
+    /// </summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!Scenes.IsRegistered(sceneName))
+        {
+            Log.Warning($"{UnknownSceneLine}: \"{sceneName}\" (registered: {string.Join(", ", Scenes.RegisteredNames.Order(StringComparer.Ordinal))})");
+            return;
+        }
+        Log.Info(sceneName);
+        StartTask(CoSceneLoadProcess(sceneName));
+    }
 
     protected override void Awake()
     {

@@ -119,32 +119,6 @@ public sealed class SnapshotCodecTests
             Assert.False(SnapshotCodec.TryRead(bytes.AsSpan(0, length), null, out _, out _), $"cut at {length} of {bytes.Length}");
     }
 
-    [Fact]
-    public void Mutated_states_never_throw_and_what_is_read_is_in_range()
-    {
-        var random = new Random(2626);
-        var baseline = Tower(18, tick: 3);
-        var moved = (BlockState[])baseline.Blocks.Clone();
-        for (var i = 0; i < moved.Length; i += 2)
-            moved[i] = BlockState.From(moved[i].Position + new Vector3(0.01f * i, -0.2f, 0.003f), Quaternion.CreateFromYawPitchRoll(0.1f * i, 0.05f, 0f));
-        var sources = new[] { SnapshotCodec.Encode(baseline, null), SnapshotCodec.Encode(new TowerSnapshot(4, moved), baseline) };
-        var accepted = 0;
-        for (var n = 0; n < 20000; n++)
-        {
-            var bytes = SnapshotFuzz.Mutate(sources[n % 2], random);
-            if (!SnapshotCodec.TryRead(bytes, baseline, out var state, out _))
-                continue;
-            accepted++;
-            Assert.True(state.Count <= TowerSnapshot.MaxBlocks);
-            foreach (var b in state.Blocks)
-            {
-                Assert.True(Math.Abs(b.Position.X) <= BlockState.MaxCoordinate && Math.Abs(b.Position.Y) <= BlockState.MaxCoordinate && Math.Abs(b.Position.Z) <= BlockState.MaxCoordinate);
-                Assert.True(float.IsFinite(b.Rotation.Length()) && MathF.Abs(b.Rotation.Length() - 1f) < 1e-4f);
-            }
-        }
-        Assert.InRange(accepted, 1, 19999);
-    }
-
     private static TowerSnapshot Tower(int floors, uint tick = 0)
     {
         var blocks = new List<BlockState>();

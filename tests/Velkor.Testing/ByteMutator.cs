@@ -1,11 +1,11 @@
-namespace Game.Tests.Match.Snapshot;
+namespace Engine.Tests.Robustness;
 
 /// <summary>
 /// Mutated copies of a binary message, reproducible from the caller's seeded random: cut short, bytes overwritten,
-/// bytes inserted or removed, a variable-length number made huge, or random bytes. For fuzzing the snapshot reader
-/// and the network messages.
+/// bytes inserted or removed, a variable-length number made huge, or random bytes. The binary counterpart of
+/// <see cref="Mutator"/>, for fuzzing the tower snapshot reader and the online match's messages.
 /// </summary>
-public static class SnapshotFuzz
+public static class ByteMutator
 {
     public static byte[] Mutate(byte[] source, Random random)
     {

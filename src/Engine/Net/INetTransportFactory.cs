@@ -1,0 +1,15 @@
+using System.Net;
+
+namespace Engine.Net;
+
+/// <summary>Opens transports: hosting on a port, or joining a host by address. Both throw <see cref="NetStartException"/> when the network refuses.</summary>
+public interface INetTransportFactory
+{
+    /// <summary>Listens on <paramref name="port"/> of <paramref name="address"/> (null: every local address).</summary>
+    INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null);
+
+    INetTransport Join(NetHandshake handshake, IPAddress address, int port);
+}
+
+/// <summary>A transport could not start: the message says what went wrong, for a player to read.</summary>
+public sealed class NetStartException(string message) : Exception(message);

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Engine;
+using Engine.Net;
+using Engine.Physics;
+
+/// <summary>
+/// The guest's side of an online match: it shows the match the host runs. The tower's bodies stay still here (the
+/// host's physics moves them), the floor trigger is off and the match controller follows the host's turns and
+/// result. Snapshots are acknowledged and drawn interpolated one physics step behind the newest, so blocks glide
+/// instead of jumping. The local seat (the second) sends its hand's intents to the host.
+/// </summary>
+public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
+{
+    /// <summary>States kept as baselines for the host's deltas, and for drawing between.</summary>
+    public const int History = 128;
+
+    /// <summary>How far behind the newest state the drawn one may lag, in steps, before it jumps ahead.</summary>
+    public const float MaxLagSteps = 6f;
+
+    public WOnlineSession? session;
+    public WGameManager? manager;
+    public SceneObject? player1;
+    public SceneObject? player2;
+    public WCollisionCheck? floor;
+
+    private readonly Dictionary<uint, TowerSnapshot> received = [];
+    private readonly List<TowerSnapshot> timeline = [];
+    private SnapshotBlocks? blocks;
+    private float drawTick;
+    private long fullAskedFrame = -1000;
+
+    public SnapshotBlocks? Blocks => blocks;
+
+    public bool IsOver => manager is { IsOver: true };
+
+    private float quietSeconds;
+
+    public bool IsSettled => Newest is { } newest && drawTick >= newest.Tick && quietSeconds >= 1f;
+
+    public TowerSnapshot? Tower() => blocks?.Capture(Newest?.Tick ?? 0, Newest);
+
+    /// <summary>The newest state from the host.</summary>
+    public TowerSnapshot? Newest => timeline.Count > 0 ? timeline[^1] : null;
+
+    /// <summary>The tick the tower is drawn at (between two states).</summary>
+    public float DrawTick => drawTick;
+
+    /// <summary>States that came whole (the first, and after falling behind).</summary>
+    public int FullStates { get; private set; }
+
+    protected override void Update()
+    {
+        if (session is null || manager is null)
+            return;
+        if (blocks is null)
+        {
+            if (manager.BlockSet is null || !Alive(manager.pTovik))
+                return;
+            Begin();
+            if (blocks is null)
+                return;
+        }
+        quietSeconds += Time.UnscaledDeltaTime;
+        Draw();
+    }
+
+    private void Begin()
+    {
+        var tower = new SnapshotBlocks(manager!.pTovik!.Transform);
+        if (session!.StartInfo is { } start && start.BlockCount != tower.Count)
+        {
+            Log.Warning($"Online: the host's tower has {start.BlockCount} blocks, this one {tower.Count}; leaving.");
+            session.Close("the towers differ");
+            return;
+        }
+        blocks = tower;
+        manager.FollowsHost = true;
+        for (var i = 0; i < tower.Count; i++)
+        {
+            if (tower[i]?.GetComponent<Rigidbody>() is { } body)
+                body.IsKinematic = true;
+        }
+        if (Alive(floor))
+            floor.SceneObject.SetActive(false);
+        foreach (var seat in new[] { player1, player2 })
+        {
+            if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag)
+                drag.Enabled = false;
+        }
+        if (session.AutoPlay)
+        {
+            SceneObject.AddComponent<WAutoPlayer>(a =>
+            {
+                a.gManager = manager;
+                a.seat = 1;
+                a.hand = this;
+                a.thinkSeconds = session.ThinkSeconds;
+            });
+        }
+        else if (Alive(player2))
+        {
+            var drag = player2.GetComponent<WBlockDrag>();
+            player2.AddComponent<WGuestHand>(h =>
+            {
+                h.intents = this;
+                h.drag = drag;
+            });
+        }
+        Log.Info($"Online: joined the match ({tower.Count} blocks).");
+    }
+
+    public string? Handle(in MatchMessage message, NetDelivery delivery)
+    {
+        if (blocks is null)
+            return null;
+        switch (message.Kind)
+        {
+            case MatchMessageKind.Snapshot:
+                return TakeSnapshot(message.Payload!);
+            case MatchMessageKind.Turn:
+                var authority = message.Seat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p;
+                if (authority != WState.playerAutority && !IsOver)
+                {
+                    manager!.Panel(message.Seat == 0 ? 1 : 0)?.Close();
+                    WState.playerAutority = authority;
+                    manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, authority);
+                }
+                return null;
+            case MatchMessageKind.PanelText:
+                manager!.Panel(message.Seat)?.SetMessage(message.Text);
+                return null;
+            case MatchMessageKind.Picked:
+                var block = blocks[message.Block];
+                if (block is null)
+                    return "picked block not in the tower";
+                var seat = message.Seat == 0 ? player1 : player2;
+                if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag && Alive(drag.selectedBlock))
+                    WSelectionOverlay.Lay(drag.selectedBlock, block, drag.selectedBlockMesh, WBlockDrag.OverlayScale, WSelectionOverlay.SeatColor(seat.Name));
+                return null;
+            case MatchMessageKind.Result:
+                if (!IsOver)
+                    manager!.EndOnline(message.Text);
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    public void ConnectionLost(string status)
+    {
+        if (manager is null || manager.IsOver)
+            return;
+        manager.Panel(1)?.SetMessage(status);
+        manager.EndOnline("Winner : Player2", (MatchEnd.LeftEarly, 0));
+    }
+
+    private string? TakeSnapshot(byte[] payload)
+    {
+        if (!SnapshotCodec.TryReadHeader(payload, out var header, out var error))
+            return "snapshot: " + error;
+        if (Newest is { } newest && header.Tick <= newest.Tick)
+            return null;
+        TowerSnapshot? baseline = null;
+        if (header.BaselineTick is { } b && !received.TryGetValue(b, out baseline))
+        {
+            // Fell behind the host's baselines: ask for a whole state (not every frame).
+            if (Time.FrameCount - fullAskedFrame > 10)
+            {
+                fullAskedFrame = Time.FrameCount;
+                session!.Send(MatchMessage.Ack(0, needFull: true), NetDelivery.Sequenced);
+            }
+            return null;
+        }
+        if (!SnapshotCodec.TryRead(payload, baseline, out var state, out error))
+            return "snapshot: " + error;
+        if (state.Count != blocks!.Count)
+            return "snapshot of another tower";
+        if (header.IsFull)
+            FullStates++;
+        received[state.Tick] = state;
+        received.Remove(state.Tick - History);
+        if (Newest is null || state.CountChanged(Newest) > 0)
+            quietSeconds = 0f;
+        timeline.Add(state);
+        if (timeline.Count > 16)
+            timeline.RemoveAt(0);
+        session!.Send(MatchMessage.Ack(state.Tick, needFull: false), NetDelivery.Sequenced);
+        return null;
+    }
+
+    private void Draw()
+    {
+        if (Newest is not { } newest)
+            return;
+        drawTick += Time.DeltaTime / Engine.Clock.FixedDeltaTime;
+        var wanted = newest.Tick - 1f;
+        if (drawTick > newest.Tick)
+            drawTick = newest.Tick;
+        else if (drawTick < wanted - MaxLagSteps || timeline.Count == 1)
+            drawTick = MathF.Max(wanted, timeline[0].Tick);
+        var to = timeline.FindIndex(s => s.Tick >= drawTick);
+        if (to < 0)
+            to = timeline.Count - 1;
+        var b = timeline[to];
+        var a = to > 0 ? timeline[to - 1] : b;
+        var t = b.Tick > a.Tick ? Math.Clamp((drawTick - a.Tick) / (b.Tick - a.Tick), 0f, 1f) : 1f;
+        for (var i = 0; i < b.Count; i++)
+        {
+            var block = blocks![i];
+            if (block is null)
+                continue;
+            var sb = b.Blocks[i];
+            if (!sb.Present)
+            {
+                Hide(block);
+                continue;
+            }
+            var sa = a.Blocks[i].Present ? a.Blocks[i] : sb;
+            block.Transform.Position = Vector3.Lerp(sa.Position, sb.Position, t);
+            block.Transform.Rotation = Quaternion.Slerp(sa.Rotation, sb.Rotation, t);
+        }
+    }
+
+    /// <summary>A block the host took off the table: its overlay is parked and it leaves the view.</summary>
+    private static void Hide(SceneObject block)
+    {
+        if (!block.ActiveSelf)
+            return;
+        if (block.Transform.ChildCount > 0)
+        {
+            var overlay = block.Transform.GetChild(0);
+            overlay.Position = WCollisionCheck.OverlayParking;
+            overlay.SetParent(null);
+        }
+        block.SetActive(false);
+    }
+
+    void IHandIntents.Pick(int block) => session?.Send(MatchMessage.Pick(block), NetDelivery.Reliable);
+
+    void IHandIntents.Grab(int block) => session?.Send(MatchMessage.Grab(block), NetDelivery.Reliable);
+
+    void IHandIntents.Drag(Vector3 target) => session?.Send(MatchMessage.Drag(target), NetDelivery.Reliable);
+
+    void IHandIntents.Release() => session?.Send(MatchMessage.Bare(MatchMessageKind.Release), NetDelivery.Reliable);
+}

@@ -1,0 +1,203 @@
+using Engine;
+using Engine.Net;
+
+/// <summary>
+/// The host's side of an online match: it runs the match as two-player mode with the second seat remote. The
+/// guest's intents move the second seat's <see cref="WIntentHand"/>; the host streams the tower at the physics rate
+/// (each state written against the newest one the guest acknowledged, so only what moved travels, and a full state
+/// until the guest has one), and sends whose turn it is, the picked blocks, the turn panels' texts and the result.
+/// </summary>
+public class WOnlineHost : Component, IOnlineMatch
+{
+    /// <summary>States kept for the guest's acknowledgements: a guest further behind than this gets a full state.</summary>
+    public const int History = 128;
+
+    public WOnlineSession? session;
+    public WGameManager? manager;
+    public SceneObject? player1;
+    public SceneObject? player2;
+
+    private readonly Dictionary<uint, TowerSnapshot> sent = [];
+    private readonly byte[] buffer = new byte[MatchMessage.MaxBytes];
+    private SnapshotBlocks? blocks;
+    private WIntentHand? remote;
+    private WIntentHand? local;
+    private TowerSnapshot? acked;
+    private TowerSnapshot? last;
+    private long startStep;
+    private WState.PlayerAutority turn;
+    private readonly string[] panelTexts = ["", ""];
+    private readonly int[] picks = [-1, -1];
+    private bool resultSent;
+
+    public bool IsOver => manager is { IsOver: true };
+
+    private uint unchangedSince;
+
+    public bool IsSettled => last is not null && last.Tick - unchangedSince >= 50;
+
+    public TowerSnapshot? Tower() => blocks?.Capture(last?.Tick ?? 0, last);
+
+    /// <summary>Bytes of snapshots sent so far.</summary>
+    public long SnapshotBytes { get; private set; }
+
+    /// <summary>The newest state sent, for tests and benchmarks.</summary>
+    public TowerSnapshot? LastSent => last;
+
+    protected override void Update()
+    {
+        if (session is null || manager is null)
+            return;
+        if (blocks is null)
+        {
+            if (manager.BlockSet is null || !Alive(manager.pTovik))
+                return;
+            Begin();
+        }
+        StreamTower();
+        SendChanges();
+    }
+
+    private void Begin()
+    {
+        blocks = new SnapshotBlocks(manager!.pTovik!.Transform);
+        startStep = Physics.StepCount;
+        // The second seat's pointer hand stays off: the guest's intents move that seat.
+        remote = SeatHand(player2, 1, pointer: false);
+        if (session!.AutoPlay)
+        {
+            local = SeatHand(player1, 0, pointer: false);
+            SceneObject.AddComponent<WAutoPlayer>(a =>
+            {
+                a.gManager = manager;
+                a.seat = 0;
+                a.hand = local;
+                a.thinkSeconds = session.ThinkSeconds;
+            });
+        }
+        session.Send(MatchMessage.Start(Prefs.GetInt(WPrefKeys.CurBlockNum), Prefs.GetInt(WPrefKeys.TovikMat), manager.BlockSet!.m_nFloorNum, blocks.Count), NetDelivery.Reliable);
+        turn = WState.playerAutority;
+        session.Send(MatchMessage.Turn(Seat(turn)), NetDelivery.Reliable);
+        Log.Info($"Online: hosting the match ({blocks.Count} blocks, {manager.BlockSet.m_nFloorNum} floors).");
+    }
+
+    private WIntentHand? SeatHand(SceneObject? seat, int index, bool pointer)
+    {
+        if (!Alive(seat))
+            return null;
+        var drag = seat.GetComponent<WBlockDrag>();
+        if (drag is not null && !pointer)
+            drag.Enabled = false;
+        return seat.AddComponent<WIntentHand>(h =>
+        {
+            h.seat = index;
+            h.manager = manager;
+            h.drag = drag;
+            h.Blocks = blocks;
+        });
+    }
+
+    private void StreamTower()
+    {
+        var tick = (uint)(Physics.StepCount - startStep);
+        if (last is not null && tick == last.Tick)
+            return;
+        var now = blocks!.Capture(tick, last);
+        if (last is null || now.CountChanged(last) > 0)
+            unchangedSince = tick;
+        last = now;
+        // At rest, once the guest has this very state, nothing travels.
+        if (acked is not null && now.CountChanged(acked) == 0)
+            return;
+        sent[tick] = now;
+        sent.Remove(tick - History);
+        var length = MatchMessage.WriteSnapshot(buffer, now, acked);
+        SnapshotBytes += length;
+        session!.Send(buffer.AsSpan(0, length), NetDelivery.Sequenced);
+    }
+
+    private void SendChanges()
+    {
+        if (WState.playerAutority != turn && WState.playerAutority is WState.PlayerAutority.eShot_1p or WState.PlayerAutority.eShot_2p)
+        {
+            turn = WState.playerAutority;
+            session!.Send(MatchMessage.Turn(Seat(turn)), NetDelivery.Reliable);
+        }
+        for (var seat = 0; seat < 2; seat++)
+        {
+            var text = manager!.Panel(seat)?.text_Message?.Value ?? "";
+            if (text != panelTexts[seat])
+            {
+                panelTexts[seat] = text;
+                if (text == WCollisionCheck.MsgWait)
+                    Log.Info("Online: a block is down; the tower is being judged.");
+                session!.Send(MatchMessage.PanelText(seat, text), NetDelivery.Reliable);
+            }
+            var pick = PickOf(seat);
+            if (pick != picks[seat] && pick >= 0)
+                session!.Send(MatchMessage.Picked(seat, pick), NetDelivery.Reliable);
+            picks[seat] = pick;
+        }
+        if (manager!.IsOver && !resultSent)
+        {
+            resultSent = true;
+            session!.Send(MatchMessage.Result(manager.Result ?? ""), NetDelivery.Reliable);
+        }
+    }
+
+    private int PickOf(int seat)
+    {
+        var hand = seat == 0 ? local : remote;
+        if (hand is not null)
+            return hand.PickedId;
+        var seatObj = seat == 0 ? player1 : player2;
+        return blocks!.IdOf(seatObj?.GetComponent<WBlockDrag>()?._pickOBJ is { IsAlive: true } p ? p : null);
+    }
+
+    public string? Handle(in MatchMessage message, NetDelivery delivery)
+    {
+        if (blocks is null || remote is null)
+            return null;
+        switch (message.Kind)
+        {
+            case MatchMessageKind.Ack:
+                if (message.NeedFull)
+                    acked = null;
+                else if (sent.TryGetValue(message.Tick, out var state))
+                {
+                    if (acked is null || state.Tick > acked.Tick)
+                        acked = state;
+                }
+                else if (last is null || message.Tick > last.Tick)
+                    return "ack of a state never sent";
+                return null;
+            case MatchMessageKind.Pick:
+                return remote.TryPick(message.Block);
+            case MatchMessageKind.Grab:
+                return remote.TryGrab(message.Block);
+            case MatchMessageKind.Drag:
+                return remote.TryDrag(message.Target);
+            case MatchMessageKind.Release:
+                return remote.TryRelease();
+            case MatchMessageKind.Forfeit:
+                if (!IsOver)
+                {
+                    Log.Info("Online: the other player forfeits.");
+                    manager!.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    public void ConnectionLost(string status)
+    {
+        if (manager is null || manager.IsOver)
+            return;
+        manager.Panel(0)?.SetMessage(status);
+        manager.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
+    }
+
+    private static int Seat(WState.PlayerAutority authority) => authority == WState.PlayerAutority.eShot_2p ? 1 : 0;
+}

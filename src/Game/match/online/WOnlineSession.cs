@@ -1,0 +1,368 @@
+using System.Net;
+using Engine;
+using Engine.Net;
+using Velkor.SceneManageMent;
+
+/// <summary>Which side of an online match this machine is.</summary>
+public enum OnlineRole
+{
+    Host,
+    Guest,
+}
+
+/// <summary>What is happening on the connection, for the screens.</summary>
+public enum OnlineState
+{
+    /// <summary>Hosting: waiting for the other player.</summary>
+    Waiting,
+
+    /// <summary>Joining: the handshake is under way.</summary>
+    Connecting,
+
+    /// <summary>Both players are in; the match runs.</summary>
+    Playing,
+
+    /// <summary>The connection ended (left, timed out, refused, failed, or closed here).</summary>
+    Ended,
+}
+
+/// <summary>
+/// One online match's connection, on an object that survives scene changes: opens the transport (hosting or
+/// joining), polls it once a frame so that every network event is handled on the frame loop, guards what the other
+/// side sends (<see cref="MessageGate"/>), starts the match scene when both players are in and hands the match's
+/// messages to the side that plays it (<see cref="WOnlineHost"/> or <see cref="WOnlineGuest"/>). A connection that
+/// ends shows "Connection lost" in the match, gives the player who stayed the result, and goes back to the lobby
+/// (or, in an unattended run, quits).
+/// </summary>
+public class WOnlineSession : Component
+{
+    /// <summary>The connection key unless the settings give another: an identifier of this game's matches, not a secret.</summary>
+    public const string DefaultConnectionKey = "velkor-tower-match";
+
+    /// <summary>Seconds the result or the lost connection stays up before an unattended run quits or the lobby returns.</summary>
+    public const float EndSeconds = 3f;
+
+    private INetTransport? transport;
+    private MessageGate? gate;
+    private float endTimer = -1f;
+
+    public OnlineRole Role { get; private set; }
+
+    public OnlineState State { get; private set; }
+
+    /// <summary>The other side's peer number, or -1.</summary>
+    public int Peer { get; private set; } = -1;
+
+    /// <summary>What the screens show about the connection (a line a player can read).</summary>
+    public string Status { get; private set; } = "";
+
+    /// <summary>Where the guest joined, as "host:port".</summary>
+    public string Address { get; private set; } = "";
+
+    public int Port => transport?.LocalPort ?? 0;
+
+    /// <summary>The local seat plays itself (<see cref="WAutoPlayer"/> through intents).</summary>
+    public bool AutoPlay { get; set; }
+
+    /// <summary>The stand-in player's pause before each push.</summary>
+    public float ThinkSeconds { get; set; } = 1.5f;
+
+    /// <summary>Quit the app once the match is over and the other side has it (unattended runs).</summary>
+    public bool QuitWhenOver { get; set; }
+
+    /// <summary>The match played now, if the match scene is loaded.</summary>
+    public IOnlineMatch? Match { get; set; }
+
+    public INetTransport? Transport => transport;
+
+    /// <summary>Round-trip time to the other side in milliseconds, or -1.</summary>
+    public int RoundTripMs => Peer >= 0 && transport is not null ? transport.RoundTripMs(Peer) : -1;
+
+    public NetTraffic Traffic => transport?.Traffic ?? default;
+
+    /// <summary>How the session ended, once it has.</summary>
+    public NetDisconnect? End { get; private set; }
+
+    /// <summary>The session of this runtime, if one is open.</summary>
+    public static WOnlineSession? Find(Runtime runtime) => runtime.FindObjectOfType<WOnlineSession>() is { IsAlive: true } s && !s.SceneObject.IsDestroyRequested ? s : null;
+
+    /// <summary>Hosts on <paramref name="port"/>; null, with the reason in <paramref name="error"/>, when the port cannot be opened.</summary>
+    public static WOnlineSession? Host(Runtime runtime, NetHandshake handshake, int port, out string? error, IPAddress? address = null) =>
+        Open(runtime, OnlineRole.Host, $"port {port}", f => f.Host(handshake, port, address), out error);
+
+    /// <summary>Joins the host at <paramref name="address"/>:<paramref name="port"/>; null, with the reason, when that cannot start.</summary>
+    public static WOnlineSession? Join(Runtime runtime, NetHandshake handshake, IPAddress address, int port, out string? error) =>
+        Open(runtime, OnlineRole.Guest, $"{address}:{port}", f => f.Join(handshake, address, port), out error);
+
+    /// <summary>The handshake this build sends and expects, with the connection key from the settings.</summary>
+    public static NetHandshake Handshake(string? connectionKey) => new(string.IsNullOrWhiteSpace(connectionKey) ? DefaultConnectionKey : connectionKey, MatchMessage.ProtocolVersion);
+
+    private static WOnlineSession? Open(Runtime runtime, OnlineRole role, string where, Func<INetTransportFactory, INetTransport> open, out string? error)
+    {
+        error = null;
+        if (runtime.Net is not { } factory)
+        {
+            error = "this build has no network transport";
+            return null;
+        }
+        Find(runtime)?.Close("a new online match");
+        INetTransport transport;
+        try
+        {
+            transport = open(factory);
+        }
+        catch (NetStartException ex)
+        {
+            error = ex.Message;
+            runtime.Log.Warning($"Online: cannot open {where}: {ex.Message}.");
+            return null;
+        }
+        var obj = runtime.CreateObject("OnlineSession");
+        runtime.Scenes.MarkSurvivor(obj);
+        var session = obj.AddComponent<WOnlineSession>();
+        session.Attach(role, transport, where);
+        return session;
+    }
+
+    /// <summary>Sends to the other side; nothing happens before it is connected.</summary>
+    public void Send(ReadOnlySpan<byte> data, NetDelivery delivery)
+    {
+        if (Peer >= 0)
+            transport?.Send(Peer, data, delivery);
+    }
+
+    /// <summary>Counts a bad message from the other side (logged once per kind); drops the peer after too many.</summary>
+    public void Bad(string kind, string detail)
+    {
+        if (gate is null)
+            return;
+        gate.Bad(kind, detail);
+        if (gate.ShouldDrop && Peer >= 0 && !dropping)
+        {
+            dropping = true;
+            Log.Warning($"Online: {MessageGate.MaxBad} bad messages from the other side; disconnecting it.");
+            transport?.Disconnect(Peer, "too many malformed or out-of-turn messages");
+        }
+    }
+
+    /// <summary>Ends the session here (cancel, forfeit, leaving the match), telling the other side why.</summary>
+    public void Close(string reason)
+    {
+        closing = true;
+        if (Peer >= 0)
+            transport?.Disconnect(Peer, reason);
+        transport?.Poll();
+        Finish(new NetDisconnect(NetDisconnectKind.Closed, reason));
+        Destroy(SceneObject);
+    }
+
+    protected override void Update()
+    {
+        gate?.Refill(Time.UnscaledDeltaTime);
+        transport?.Poll();
+        if (endTimer >= 0f)
+        {
+            endTimer -= Time.UnscaledDeltaTime;
+            if (endTimer < 0f)
+                AfterEnd();
+        }
+        else if (State == OnlineState.Playing && QuitWhenOver && Match is { IsOver: true } match)
+        {
+            // An unattended run ends a moment after its result and once the tower is still (or a while later), so
+            // that the result has reached the other side and the two towers can be compared.
+            overFor += Time.UnscaledDeltaTime;
+            if (match.IsSettled || overFor > MaxSettleSeconds)
+            {
+                WriteTower();
+                endTimer = EndSeconds;
+            }
+        }
+    }
+
+    /// <summary>Longest an unattended run waits for the tower to come to rest after the result.</summary>
+    public const float MaxSettleSeconds = 15f;
+
+    /// <summary>File in the data folder where an unattended run leaves the tower as it ended (a full snapshot).</summary>
+    public const string TowerFile = "online-tower.snap";
+
+    private float overFor;
+    private bool closing;
+    private bool dropping;
+    private bool towerWritten;
+
+    private void WriteTower()
+    {
+        if (towerWritten || Match?.Tower() is not { } tower)
+            return;
+        towerWritten = true;
+        var path = Path.Combine(Runtime.DataDir, TowerFile);
+        try
+        {
+            var temporary = path + ".tmp";
+            File.WriteAllBytes(temporary, SnapshotCodec.Encode(tower, null));
+            File.Move(temporary, path, overwrite: true);
+            Log.Info($"Online: the tower as it ended is in {path}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: cannot write {path}: {ex.Message}");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        transport?.Dispose();
+        transport = null;
+    }
+
+    private void Attach(OnlineRole role, INetTransport net, string where)
+    {
+        Role = role;
+        transport = net;
+        State = role == OnlineRole.Host ? OnlineState.Waiting : OnlineState.Connecting;
+        Address = where;
+        Status = role == OnlineRole.Host ? $"Waiting for the other player on port {net.LocalPort}" : $"Connecting to {where}";
+        Log.Info($"Online: {Status}.");
+        net.PeerConnected += OnConnected;
+        net.PeerDisconnected += OnDisconnected;
+        net.Received += OnReceived;
+        net.PeerRefused += (address, reason) => Log.Warning($"Online: refused a peer from {address}: {reason}.");
+    }
+
+    private void OnConnected(int peer)
+    {
+        Peer = peer;
+        gate = new MessageGate(Log, Role == OnlineRole.Host ? "the guest" : "the host");
+        State = OnlineState.Playing;
+        Status = "Connected";
+        Log.Info($"Online: connected ({(Role == OnlineRole.Host ? "the other player joined" : "joined " + Address)}).");
+        if (Role == OnlineRole.Host)
+            LoadMatch();
+    }
+
+    private void OnDisconnected(int peer, NetDisconnect end)
+    {
+        if (Peer >= 0 && peer != Peer)
+            return;
+        Finish(end);
+    }
+
+    private void Finish(NetDisconnect end)
+    {
+        if (State == OnlineState.Ended)
+            return;
+        var wasPlaying = State == OnlineState.Playing;
+        State = OnlineState.Ended;
+        End = end;
+        Peer = -1;
+        var afterMatch = Match is { IsOver: true };
+        Status = afterMatch ? "The match is over; the connection closed" : end.Kind switch
+        {
+            NetDisconnectKind.Refused => $"Refused: {end.Reason}",
+            NetDisconnectKind.Failed => $"Could not connect: {end.Reason}",
+            NetDisconnectKind.Closed => "Connection closed",
+            _ => "Connection lost",
+        };
+        Log.Info($"Online: {Status}{(end.Reason.Length > 0 && end.Kind != NetDisconnectKind.Refused && end.Kind != NetDisconnectKind.Failed ? $" ({end.Reason})" : "")}.");
+        // Closed here on purpose (cancel, leaving): the one closing moves on by itself.
+        if (closing)
+            return;
+        if (wasPlaying)
+            Match?.ConnectionLost(Status);
+        endTimer = EndSeconds;
+    }
+
+    private void AfterEnd()
+    {
+        if (QuitWhenOver)
+        {
+            WriteTower();
+            Log.Info("Online: unattended run over; quitting.");
+            Runtime.RequestQuit();
+            return;
+        }
+        if (State == OnlineState.Ended)
+        {
+            if (Match is not null || matchRequested)
+                WSceneRequest.Load(this, SceneType.Robby);
+            Destroy(SceneObject);
+        }
+    }
+
+    private void OnReceived(int peer, ReadOnlySpan<byte> data, NetDelivery delivery)
+    {
+        if (peer != Peer || gate is null)
+            return;
+        if (!gate.Admit())
+        {
+            Bad("rate", "over the budget");
+            return;
+        }
+        if (!MatchMessage.TryRead(data, out var message, out var error))
+        {
+            Bad(data.Length > 0 ? $"kind {data[0]}" : "empty", error);
+            return;
+        }
+        // Each side takes only the other side's kinds of message.
+        if (message.FromHost != (Role == OnlineRole.Guest))
+        {
+            Bad($"{message.Kind} from the wrong side", "not a message this side takes");
+            return;
+        }
+        if (message.Kind == MatchMessageKind.Start && Role == OnlineRole.Guest)
+        {
+            StartAsGuest(message);
+            return;
+        }
+        if (Match is null)
+            return;
+        if (Match.Handle(message, delivery) is { } fault)
+            Bad(fault, $"{message.Kind}");
+    }
+
+    private bool started;
+
+    private void StartAsGuest(MatchMessage start)
+    {
+        if (started)
+        {
+            Bad("second start", "the match already started");
+            return;
+        }
+        started = true;
+        Prefs.SetInt(WPrefKeys.CurBlockNum, start.BlockSet);
+        Prefs.SetInt(WPrefKeys.TovikMat, start.BlockType);
+        StartInfo = start;
+        LoadMatch();
+    }
+
+    /// <summary>The host's start message, on the guest.</summary>
+    public MatchMessage? StartInfo { get; private set; }
+
+    private bool matchRequested;
+
+    private void LoadMatch()
+    {
+        matchRequested = true;
+        WState.playMode = WState.EPlayMode.e1Pvs2P;
+        WSceneRequest.Load(this, SceneType.Game);
+    }
+}
+
+/// <summary>The side of an online match that plays it: takes the other side's messages and hears of a lost connection. Called on the frame loop.</summary>
+public interface IOnlineMatch
+{
+    bool IsOver { get; }
+
+    /// <summary>The tower has not moved for a second.</summary>
+    bool IsSettled { get; }
+
+    /// <summary>The tower as this side has it now, once it is built.</summary>
+    TowerSnapshot? Tower();
+
+    /// <summary>Applies a checked message; returns null, or why it was refused (counted as a bad message).</summary>
+    string? Handle(in MatchMessage message, NetDelivery delivery);
+
+    /// <summary>The connection ended during the match.</summary>
+    void ConnectionLost(string status);
+}

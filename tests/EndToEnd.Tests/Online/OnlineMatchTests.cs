@@ -1,0 +1,48 @@
+namespace EndToEnd.Tests.Online;
+
+/// <summary>Two real processes play online matches on 127.0.0.1, headless and unattended, each side's seat played through intents.</summary>
+public sealed class OnlineMatchTests
+{
+    [Fact]
+    public void Two_processes_play_a_match_to_one_result_with_the_guests_pushes_included()
+    {
+        using var pair = new OnlinePair();
+        var guest = pair.Join();
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        Assert.Equal(0, pair.Host.ExitCode);
+        Assert.Equal(0, guest.ExitCode);
+        var result = OnlinePair.Result(pair.Host);
+        Assert.NotNull(result);
+        Assert.Equal(result, OnlinePair.Result(guest));
+        // The guest's turn came and its block came down (the turn went back to the host's seat), or its push decided the match.
+        var hostTurns = pair.Host.Lines.Where(l => l.Contains("Turn: ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(hostTurns, l => l.EndsWith("Turn: eShot_2p", StringComparison.Ordinal));
+        Assert.True(hostTurns.SkipWhile(l => !l.EndsWith("eShot_2p", StringComparison.Ordinal)).Any(l => l.EndsWith("eShot_1p", StringComparison.Ordinal)) || result == "Winner : Player1", pair.Logs());
+        Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
+        AssertSameTower(pair);
+    }
+
+    [Fact]
+    public void With_a_tenth_of_the_packets_lost_and_100_ms_each_way_the_match_still_ends_alike_on_both_sides()
+    {
+        using var pair = new OnlinePair();
+        using var relay = new LossyRelay(pair.Port, loss: 0.1, delay: TimeSpan.FromMilliseconds(100), seed: 2626);
+        var guest = pair.Join(relay.Port);
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        Assert.True(relay.Dropped > 10, $"the relay dropped only {relay.Dropped} of {relay.Dropped + relay.Passed}");
+        var result = OnlinePair.Result(pair.Host);
+        Assert.NotNull(result);
+        Assert.Equal(result, OnlinePair.Result(guest));
+        AssertSameTower(pair);
+    }
+
+    private static void AssertSameTower(OnlinePair pair)
+    {
+        var host = OnlinePair.Tower(pair.HostData);
+        var guest = OnlinePair.Tower(pair.GuestData);
+        Assert.NotNull(host);
+        Assert.NotNull(guest);
+        Assert.Equal(host.Count, guest.Count);
+        Assert.True(host.MaxDistance(guest) <= 0.001f, $"the guest's tower is {host.MaxDistance(guest) * 1000f:0.0} mm off the host's\n" + pair.Logs());
+    }
+}
