@@ -88,7 +88,7 @@ public class WBlockKeys : Component
     {
         if (manager is { IsOver: true } or { isOptionShow: true })
             return false;
-        return Runtime.UI.Navigation.Candidates().Count == 0;
+        return !Runtime.UI.Navigation.AnyCandidate();
     }
 
     private void Choose(bool act)
