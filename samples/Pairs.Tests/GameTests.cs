@@ -31,10 +31,18 @@ public class GameTests
         }
         Assert.True(round.IsOver);
         Assert.Equal(round.PairCount + 1, round.Moves);
+        // The header's count hears the board only through the event manager.
+        var counter = world.The<FoundCounter>();
+        Assert.Equal("Pairs found 6 / 6", counter.Label!.Value);
+        Assert.Equal(2 + round.PairCount, counter.Heard);
         Assert.All(board.Cards, c => Assert.True(c.ShowsFace));
 
         var popups = PopupManager.Instance!;
         world.StepUntil(() => popups.popup?.SceneObject.ActiveInHierarchy == true);
+        // The last card turned finishes turning while the popup holds game time: every face shows, none squeezed.
+        world.Step(20);
+        Assert.All(board.Cards, c => Assert.Equal(Look.CardDone, c.Back!.Color));
+        Assert.All(board.Cards, c => Assert.Equal(1, c.Transform.LocalScale.X, 3));
         Assert.Equal("All pairs found!", popups.popup!.txt_title!.Value);
         Assert.StartsWith($"{round.Moves} moves in ", popups.popup.txt_content!.Value);
         Assert.Equal(0, board.LastPlace);
@@ -125,6 +133,38 @@ public class GameTests
         Assert.Equal(title, world.Find("Title").GetComponent<Text>()!.Value);
         Assert.Equal(scores, world.Find("Scores").GetComponentInChildren<Text>()!.Value);
         Assert.True(world.Faults.Count == 0, string.Join("\n", world.Faults));
+    }
+
+    [Fact]
+    public void The_language_switches_while_playing_and_stays_switched_for_the_next_launch()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "pairs-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var world = new PairsWorld("English", dataDir))
+            {
+                var board = world.The<Board>();
+                board.Deal(5);
+                board.Turn(0);
+                board.Turn(board.Round!.PartnerOf(0));
+                world.Click("Language");
+                Assert.Equal("짝 맞추기", world.Find("Title").GetComponent<Text>()!.Value);
+                Assert.Equal("시도 1", world.Find("Moves").GetComponent<Text>()!.Value);
+                Assert.Equal("찾은 짝 1 / 6", world.Find("Found").GetComponent<Text>()!.Value);
+                Assert.Equal("English", world.Find("Language").GetComponentInChildren<Text>()!.Value);
+                world.Click("Language");
+                Assert.Equal("Pairs found 1 / 6", world.Find("Found").GetComponent<Text>()!.Value);
+                world.Click("Language");
+                world.Runtime.Prefs.Save();
+                Assert.True(world.Faults.Count == 0, string.Join("\n", world.Faults));
+            }
+            using var again = new PairsWorld("English", dataDir);
+            Assert.Equal("짝 맞추기", again.Find("Title").GetComponent<Text>()!.Value);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Velkor.EventSystem;
+using Velkor.Localization;
 using Velkor.ObjectPooling;
 using Velkor.Popup;
 using Velkor.Sound;
@@ -23,10 +25,12 @@ public static class BoardScreen
         var canvas = ui.Screen("BoardCanvas");
         var root = canvas.Transform;
         ui.Box("Header", root, 0, 0, 1280, 96, Look.FeltDark);
-        ui.Translated("Title", root, 40, 18, 300, 60, PairsTexts.Title, 40, bold: true, color: Look.Gold);
-        var moves = ui.Label("Moves", root, 340, 18, 200, 60, "", 26);
-        var found = ui.Label("Found", root, 540, 18, 260, 60, "", 26);
+        ui.Translated("Title", root, 40, 18, 200, 60, PairsTexts.Title, 40, bold: true, color: Look.Gold);
+        var moves = ui.Label("Moves", root, 230, 18, 170, 60, "", 26);
+        var found = ui.Label("Found", root, 400, 18, 240, 60, "", 26);
+        found.SceneObject.AddComponent<FoundCounter>(c => c.Label = found);
         var board = canvas.SceneObject.AddComponent<Board>();
+        ui.Button("Language", root, 648, 22, 140, 52, PairsTexts.OtherLanguage, Look.CardFace, () => PairsGame.SwitchLanguage(runtime));
         ui.Button("NewRound", root, 800, 22, 140, 52, PairsTexts.NewRound, Look.Gold, () => board.Deal(board.Seed + 1));
         ui.Button("Scores", root, 952, 22, 140, 52, PairsTexts.Scores, Look.CardFace, () => PairsGame.Go(ScoresScreen.Name));
         ui.Button("HowTo", root, 1104, 22, 140, 52, PairsTexts.HowTo, Look.CardFace, () => PairsGame.Go(TutorialScreen.Name));
@@ -68,7 +72,6 @@ public static class BoardScreen
 
         board.Cards = cards;
         board.MovesLabel = moves;
-        board.FoundLabel = found;
         board.Sparks = pool;
     }
 }
@@ -93,11 +96,12 @@ public sealed class CardView : Component
             Paint(face, symbol, ink, done);
             return;
         }
+        // On real time: the last card of a round turns while the popup that ends it holds game time.
         Tweens.Kill(Transform);
-        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).OnComplete(() =>
+        Tweens.Scale(Transform, new Vector3(0, 1, 1), TurnSeconds / 2).SetEase(Engine.Tweening.Ease.InSine).SetUnscaled(true).OnComplete(() =>
         {
             Paint(face, symbol, ink, done);
-            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine);
+            Tweens.Scale(Transform, Vector3.One, TurnSeconds / 2).SetEase(Engine.Tweening.Ease.OutSine).SetUnscaled(true);
         });
     }
 
@@ -154,7 +158,6 @@ public sealed class Board : Component
 
     public List<CardView> Cards = new();
     public Text? MovesLabel;
-    public Text? FoundLabel;
     public ObjectPoolingManager? Sparks;
 
     public Round? Round { get; private set; }
@@ -175,6 +178,7 @@ public sealed class Board : Component
         foreach (var card in Cards)
             card.Show(false, "", Look.Ink, false, animate: card.ShowsFace);
         ShowCounts();
+        EventManager.Instance?.PostNotification(PairsEvents.Dealt, this, Round);
     }
 
     public TurnResult Turn(int index)
@@ -194,6 +198,7 @@ public sealed class Board : Component
                 break;
             case TurnResult.Match:
                 PairsGame.PlayEffect(PairsGame.MatchEffect);
+                EventManager.Instance?.PostNotification(PairsEvents.PairFound, this, Round);
                 var partner = Round.PartnerOf(index);
                 ShowCard(partner);
                 Spark(index);
@@ -210,7 +215,20 @@ public sealed class Board : Component
         return result;
     }
 
-    protected override void Start() => Deal(Environment.TickCount);
+    protected override void Start()
+    {
+        Deal(PairsGame.FirstSeed ?? Environment.TickCount);
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string language) => ShowCounts();
 
     private System.Collections.IEnumerator TurnBackLater()
     {
@@ -245,8 +263,6 @@ public sealed class Board : Component
             return;
         if (MovesLabel is not null)
             MovesLabel.Value = PairsTexts.Format(PairsTexts.Moves, Round.Moves);
-        if (FoundLabel is not null)
-            FoundLabel.Value = PairsTexts.Format(PairsTexts.Found, Round.PairsFound, Round.PairCount);
     }
 
     private void Finish()
@@ -268,5 +284,65 @@ public sealed class Board : Component
                     Deal(Seed + 1);
             })
             .Build());
+    }
+}
+
+/// <summary>The game's event kinds, registered by name beside the framework's.</summary>
+public static class PairsEvents
+{
+    /// <summary>A new round was dealt; the parameter is the <see cref="Round"/>.</summary>
+    public static readonly EVENT_TYPE Dealt = EventKinds.Register("pairs.Dealt");
+
+    /// <summary>A pair was found; the parameter is the <see cref="Round"/>.</summary>
+    public static readonly EVENT_TYPE PairFound = EventKinds.Register("pairs.PairFound");
+}
+
+/// <summary>The "pairs found" count in the header: it hears the board's events and knows nothing else of it.</summary>
+public sealed class FoundCounter : Component, IEventListener
+{
+    public Text? Label;
+
+    private Round? round;
+
+    public int Heard { get; private set; }
+
+    public void OnEvent(EVENT_TYPE Event_Type, Component Sender, object? Param)
+    {
+        if (Param is not Round heard)
+            return;
+        Heard++;
+        round = heard;
+        Show();
+    }
+
+    protected override void Awake()
+    {
+        // The broadcaster lives in the manager scene, loaded before any screen.
+        EventManager.Instance?.AddListener(PairsEvents.Dealt, this);
+        EventManager.Instance?.AddListener(PairsEvents.PairFound, this);
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string language) => Show();
+
+    private void Show()
+    {
+        if (round is not null && Label is not null)
+            Label.Value = PairsTexts.Format(PairsTexts.Found, round.PairsFound, round.PairCount);
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        Label = map.Map(Label);
+        round = null;
+        Heard = 0;
     }
 }

@@ -6,7 +6,8 @@ namespace Pairs;
 
 /// <summary>
 /// Starts the game: in a window, or headless for a fixed number of frames. Options: --headless, --frames N,
-/// --data-dir DIR, --lang English|Korean, --screenshot FILE (a PNG of the last frame, then quit).
+/// --data-dir DIR, --lang English|Korean, --screenshot FILE (a PNG of the last frame, then quit), --seed N (the first deal: one seed,
+/// one order of cards).
 /// </summary>
 public static class Program
 {
@@ -17,7 +18,7 @@ public static class Program
         if (!Options.TryParse(args, out var options, out var problem))
         {
             Console.Error.WriteLine($"pairs: {problem}");
-            Console.Error.WriteLine("usage: Pairs [--headless] [--frames N] [--data-dir DIR] [--lang English|Korean] [--screenshot FILE]");
+            Console.Error.WriteLine("usage: Pairs [--headless] [--frames N] [--data-dir DIR] [--lang English|Korean] [--screenshot FILE] [--seed N]");
             return UsageExitCode;
         }
         // The name gives the window title, the log and lock files and the default data folder ($XDG_DATA_HOME/pairs).
@@ -27,6 +28,7 @@ public static class Program
             DataDir = options.DataDir,
             Language = options.Language,
         });
+        PairsGame.FirstSeed = options.Seed;
         PairsGame.Register(runtime);
         PairsGame.Start(runtime);
         if (options.Headless)
@@ -55,7 +57,7 @@ public static class Program
 }
 
 /// <summary>The command line.</summary>
-public sealed record Options(bool Headless, int? Frames, string? DataDir, string? Language, string? ScreenshotPath)
+public sealed record Options(bool Headless, int? Frames, string? DataDir, string? Language, string? ScreenshotPath, int? Seed = null)
 {
     public static bool TryParse(string[] args, out Options options, out string problem)
     {
@@ -69,7 +71,7 @@ public sealed record Options(bool Headless, int? Frames, string? DataDir, string
                 options = options with { Headless = true };
                 continue;
             }
-            if (arg is not ("--frames" or "--data-dir" or "--lang" or "--screenshot"))
+            if (arg is not ("--frames" or "--data-dir" or "--lang" or "--screenshot" or "--seed"))
             {
                 problem = $"unknown option '{arg}'";
                 return false;
@@ -87,6 +89,12 @@ public sealed record Options(bool Headless, int? Frames, string? DataDir, string
                     break;
                 case "--frames":
                     problem = $"--frames must be a whole number above 0, not '{value}'";
+                    return false;
+                case "--seed" when int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--seed":
+                    problem = $"--seed must be a whole number, not '{value}'";
                     return false;
                 case "--data-dir":
                     options = options with { DataDir = value };

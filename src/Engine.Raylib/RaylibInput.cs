@@ -38,6 +38,12 @@ public sealed class RaylibInput : IInputSource
         frame.PointerPosition = pointer;
         if (Raylib.IsFileDropped())
             ReadDroppedFiles(frame.DroppedFiles);
+        // raylib queues typed characters as Unicode code points, the keyboard layout applied.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && !char.IsControl((char)Math.Min(c, 0xFFFF)))
+                frame.Typed.Append(char.ConvertFromUtf32(c));
+        }
         // Raw events are the whole display's: they count only while this window has the focus and the pointer.
         rawButtons?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? shortButtons : null);
         frame.ButtonsHeld[0] = shortButtons.Held(0, Raylib.IsMouseButtonDown(MouseButton.Left));

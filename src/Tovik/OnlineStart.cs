@@ -10,7 +10,7 @@ public static class OnlineStart
     /// <summary>Loads the manager scene and opens the session; the match scene follows once both players are in. Returns a fault to print, or null.</summary>
     public static string? Open(Runtime runtime, AppSettings settings)
     {
-        var handshake = WOnlineSession.Handshake(OnlineSettings.Load(runtime.DataDir, runtime.Log).ConnectionKey);
+        var handshake = WOnlineSession.Handshake(runtime.Net?.ConnectionKey);
         runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
         string? error;
         WOnlineSession? session;

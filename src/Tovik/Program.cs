@@ -258,7 +258,7 @@ public static class App
             Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
             return 2;
         }
-        runtime.Net = new Engine.Net.LiteNetTransports();
+        runtime.Net = new Engine.Net.LiteNetTransports(OnlineSettings.Load(runtime.DataDir, runtime.Log).ConnectionKey);
         if (settings.Tower is { } towerNumber)
             runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, towerNumber);
         if (settings.IsOnline)

@@ -97,6 +97,21 @@ public class MatchRecordingTests
         Assert.Equal(TurnEnd.LeftEarly, Assert.Single(match.Turns).End);
     }
 
+    /// <summary>Regression: a stored tower number that names no template was kept as it stood, so the replay named a tower that does not exist.</summary>
+    [Fact]
+    public async Task A_match_on_the_fallback_tower_keeps_the_tower_it_played()
+    {
+        using var world = World();
+        world.StartMatch(WState.EPlayMode.e1Pvs2P, 9);
+        world.StepSeconds(1f);
+        world.Runtime.Scenes.UnloadSceneAsync(GameScene.Name);
+        world.StepSeconds(1f);
+        Assert.True(world.Records!.Flush(Wait));
+        var row = Assert.Single(await world.Records.ListAsync());
+        Assert.Equal(0, row.Tower);
+        Assert.Equal(18, row.Floors);
+    }
+
     private static BlockPose[] Poses(SceneObject[] blocks) =>
         [.. blocks.Select(b => EngineObject.Alive(b) && !b.IsDestroyRequested
             ? new BlockPose { Position = b.Transform.Position, Rotation = b.Transform.Rotation }

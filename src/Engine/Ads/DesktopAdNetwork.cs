@@ -25,7 +25,7 @@ public sealed record AdOverlayView(
 
 /// <summary>
 /// A desktop ad network that behaves like a mobile one: loads take a while and can fail, ads show in the window
-/// above the game and its UI, and every event arrives on a thread-pool thread. The ads are house ads for the app
+/// above the game and its UI, and every event arrives on a thread-pool thread (one ad's events in the order raised). The ads are house ads for the app
 /// (<see cref="AppName"/>). Its clock is the frame loop's real time (<see cref="Tick"/>); the window backend draws
 /// <see cref="View"/>; while a full-screen ad is up, or a press began on a banner, the pointer (and, for
 /// full-screen ads, the keys) never reach the game.
@@ -85,7 +85,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        delivery.Post("the initialisation callback", () => onComplete(new InitializationStatus(Name)));
+        delivery.Post(onComplete, "the initialisation callback", () => onComplete(new InitializationStatus(Name)));
     }
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => Add(new DesktopBannerView(this, adUnitId, size, position));
@@ -124,7 +124,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
     {
         Log.Info($"Ad network: reward earned ({RewardAmount} {RewardType})");
         var reward = new Reward(RewardType, RewardAmount);
-        delivery.Post("the earned-reward event", () => video.RaiseEarnedReward(reward));
+        delivery.Post(video, "the earned-reward event", () => video.RaiseEarnedReward(reward));
     }
 
     /// <summary>Closes the full-screen ad, as its close button does.</summary>
@@ -271,7 +271,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
             ad.State = AdState.Idle;
             Log.Info($"Ad network: {ad.Kind} load refused: {refusal}");
             var args = new AdFailedToLoadEventArgs(AdUnitId.Shown(ad.AdUnitId), LoadAdErrorCode.InvalidRequest, refusal);
-            delivery.Post($"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(args));
+            delivery.Post(ad, $"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(args));
             return;
         }
         if (!isOnline())
@@ -286,7 +286,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
         }
         ad.State = AdState.Idle;
         Log.Info($"Ad network: {ad.Kind} load failed: {failure.Message}");
-        delivery.Post($"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(failure));
+        delivery.Post(ad, $"the {ad.Kind} load-failed event", () => ad.RaiseFailedToLoad(failure));
     }
 
     private void CloseShowing()
@@ -296,7 +296,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IInputInterceptor
         var ad = showing.Ad;
         showing = null;
         Log.Info($"Ad network: {ad.Kind} closed");
-        delivery.Post($"the {ad.Kind} closed event", ad.RaiseClosed);
+        delivery.Post(ad, $"the {ad.Kind} closed event", ad.RaiseClosed);
     }
 
     private BannerShown? BannerAt(AdLayout layout, System.Numerics.Vector2 position)

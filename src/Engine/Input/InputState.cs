@@ -25,9 +25,13 @@ public sealed class InputFrame
     /// <summary>Paths of files dropped on the window since the last frame, as the system gave them.</summary>
     public List<string> DroppedFiles { get; } = new();
 
+    /// <summary>Characters typed since the last frame, in order (the keyboard layout applied; no control characters).</summary>
+    public System.Text.StringBuilder Typed { get; } = new();
+
     internal void Clear()
     {
         DroppedFiles.Clear();
+        Typed.Clear();
         Array.Clear(ButtonsHeld);
         KeysHeld.Clear();
         Touches.Clear();
@@ -93,6 +97,9 @@ public sealed class InputState
 
     /// <summary>Files dropped on the window this frame (paths from outside: treat what they name as untrusted).</summary>
     public IReadOnlyList<string> DroppedFiles => current.DroppedFiles;
+
+    /// <summary>Text typed this frame (for text fields); empty most frames.</summary>
+    public string TypedText => current.Typed.Length == 0 ? "" : current.Typed.ToString();
 
     public int TouchCount => touches.Count;
 

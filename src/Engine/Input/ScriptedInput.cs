@@ -79,6 +79,11 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A file dropped on the window: reported in the next frame only.</summary>
     public void DropFile(string path) => dropped.Add(path);
 
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>Types <paramref name="text"/>: it arrives as the next frame's typed text.</summary>
+    public void Type(string text) => typed.Append(text);
+
     public void Poll(InputFrame frame)
     {
         frame.PointerPosition = PointerPosition;
@@ -91,6 +96,8 @@ public sealed class ScriptedInput : IInputSource
         frame.Wheel = wheel;
         frame.DroppedFiles.AddRange(dropped);
         dropped.Clear();
+        frame.Typed.Append(typed);
+        typed.Clear();
         wheel = 0f;
         pad.CopyTo(frame.Pad);
     }

@@ -5,6 +5,9 @@ namespace Engine.Net;
 /// <summary>Opens transports: hosting on a port, or joining a host by address. Both throw <see cref="NetStartException"/> when the network refuses.</summary>
 public interface INetTransportFactory
 {
+    /// <summary>The app's connection key (an identifier of its matches, not a secret), sent in every handshake.</summary>
+    string ConnectionKey { get; }
+
     /// <summary>Listens on <paramref name="port"/> of <paramref name="address"/> (null: every local address).</summary>
     INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null);
 

@@ -8,10 +8,10 @@ using Engine.Rendering;
 public static class WSelectionOverlay
 {
     /// <summary>The mark of the seat named "Player1": a light blue veil the block's own look shows through.</summary>
-    public static readonly Color Blue = new(0.1f, 0.35f, 1f, 0.45f);
+    public static readonly Color Blue = new(0.15f, 0.45f, 1f, 0.5f);
 
     /// <summary>The mark of every other seat: a light red veil.</summary>
-    public static readonly Color Red = new(1f, 0.2f, 0.15f, 0.45f);
+    public static readonly Color Red = new(1f, 0.25f, 0.15f, 0.5f);
 
     /// <summary>The human seat named "Player1" marks blue; every other seat red.</summary>
     public static Color SeatColor(string seatName) => seatName == "Player1" ? Blue : Red;

@@ -80,6 +80,9 @@ public class WGameManager : Component
         EndWith(text, null);
     }
 
+    /// <summary>The number of the tower template being played (the stored choice, or 0 when that names none).</summary>
+    public int TowerNumber { get; private set; }
+
     /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
     public MatchEnd? EndedBy { get; private set; }
 
@@ -246,6 +249,7 @@ public class WGameManager : Component
     {
         var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
         var template = Assets.Load<Template>(TemplatePath(n));
+        TowerNumber = template is null ? 0 : n;
         if (template is not null || n == 0)
         {
             if (template is null)

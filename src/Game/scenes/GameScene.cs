@@ -182,7 +182,8 @@ public static class GameScene
         obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = Mesh.BoxOverlay;
-            r.Material = new Material { Color = color };
+            // Unlit: an even veil over the block's own lit look, not a second shaded box around it.
+            r.Material = new Material { Color = color, Unlit = true };
             r.CastShadows = false;
             r.ReceiveShadows = false;
         });

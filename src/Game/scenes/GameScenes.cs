@@ -24,6 +24,7 @@ public static class GameScenes
         CreateBlock2Scene.Register(runtime);
         LoadingScene.Register(runtime);
         RecordsScene.Register(runtime);
+        OnlineScene.Register(runtime);
         ReplayScene.Register(runtime);
     }
 }

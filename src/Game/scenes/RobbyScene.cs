@@ -76,6 +76,7 @@ public static class RobbyScene
         CaptionButton(root, "Btn_Start", "시작", "START", Accent, Anchor.Bottom, new Vector2(0, 80), new Vector2(320, 96), fontSize: 44f);
         Entry(root, EntrySlot.Theme, "Btn_Next", "테마", "Theme", icon: UiSprites + "theme", iconTint: Color.White);
         Entry(root, EntrySlot.Settings, BtnSettings, "설정", "Settings");
+        Entry(root, EntrySlot.Online, "Btn_Online", "온라인", "Online", () => WSceneRequest.Load(OnlineScene.Name));
         Entry(root, EntrySlot.Records, "Btn_Records", "기록", "Records", () => WSceneRequest.Load(RecordsScene.Name));
 
         // Sound: the button flips the switch; the two toggles set it directly.

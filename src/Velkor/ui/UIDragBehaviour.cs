@@ -10,6 +10,11 @@ namespace Velkor.UI;
 /// it pulls it in (the magnet motion); otherwise it slides back to where it was created and the fail zone it was
 /// dropped on, if any, is reported. The item keeps its parent: only its position moves.
 /// </summary>
+/// <remarks>
+/// The zone is the item's from the release: a second item released on it during the pull finds it full (a locked
+/// zone refuses it; a replaceable one sends the first home, its pull stopped). While the item slides home it cannot
+/// be picked up, whether it was dropped on nothing or pushed out of a zone.
+/// </remarks>
 public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public RectTransform? rTfm_this;
@@ -45,6 +50,9 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
     public Ease obj_MotionType = Ease.InOutSine;
 
     private AlphaGroup? group;
+    private Tween? magnet;
+    // The zone reserved at release while the pull runs (the item is its zone's from then on).
+    private UIDropzone? pulledInto;
 
     /// <summary>Free for the owner; the kit never reads it.</summary>
     public int Index { get; set; }
@@ -101,7 +109,10 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
                 else
                     zone.UnsetObject();
             }
-            Tweens.Move(Transform, zone.Transform.Position, fMoveMagnetTime)
+            // Reserved now, not when the pull ends.
+            zone.rTfm_fill = item;
+            pulledInto = zone;
+            magnet = Tweens.Move(Transform, zone.Transform.Position, fMoveMagnetTime)
                 .SetEase(obj_MotionType)
                 .OnComplete(() => Settle(zone));
             return;
@@ -124,13 +135,20 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Sends the item home (emptying its zone), sliding when <paramref name="isMotion"/>, at once otherwise.</summary>
     public virtual void MoveToOrinPosition(bool isMotion)
     {
-        if (Alive(obj_curDropZone))
-            obj_curDropZone!.UnsetObject();
+        magnet?.Kill();
+        magnet = null;
+        foreach (var zone in new[] { obj_curDropZone, pulledInto })
+        {
+            if (Alive(zone) && ReferenceEquals(zone!.rTfm_fill, rTfm_this))
+                zone.UnsetObject();
+        }
         obj_curDropZone = null;
+        pulledInto = null;
         var item = rTfm_this!;
         item.Transform.SetParent(tfm_originParent, worldPositionStays: true);
         if (isMotion)
         {
+            SetDragEnable(false);
             Tweens.AnchorPos(item, v2_originPos, fMoveReturnTime).SetEase(obj_MotionType).OnComplete(OnReturn);
         }
         else
@@ -151,6 +169,8 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
     {
         base.OnCloned(map);
         group = null;
+        magnet = null;
+        pulledInto = null;
         obj_curDropZone = null;
         arr_successZones = map.MapAll(arr_successZones).OfType<UIDropzone>().ToArray();
         arr_failZones = map.MapAll(arr_failZones).OfType<UIDropzone>().ToArray();
@@ -178,6 +198,8 @@ public class UIDragBehaviour : Component, IBeginDragHandler, IDragHandler, IEndD
 
     private void Settle(UIDropzone zone)
     {
+        magnet = null;
+        pulledInto = null;
         SetDragEnable(true);
         obj_curDropZone = zone;
         zone.DropObject(rTfm_this!);

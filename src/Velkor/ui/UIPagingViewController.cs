@@ -128,8 +128,16 @@ public class UIPagingViewController : Component, IBeginDragHandler, IEndDragHand
         animationCurve = null;
     }
 
+    public const string OrderFault = "comes before its scroll view";
+
     protected override void Awake()
     {
+        // Both move the content after all per-frame work, so the later one has the last word; and a scroll view added
+        // after this one is a second one (this one brought its own), which this one never drives.
+        var components = SceneObject.GetComponents<Component>();
+        var mine = components.IndexOf(this);
+        if (components.OfType<ScrollRect>().Any(scroll => components.IndexOf(scroll) > mine))
+            Log.Error($"UIPagingViewController on '{Name}' {OrderFault}: add it after the ScrollRect (it brings one of its own when there is none), or it pages a scroll view without content while the one set up moves freely");
         UpdateView();
         if (Alive(pageControl) && Alive(gbj_ContentRoot))
             pageControl!.SetNumberOfPages(gbj_ContentRoot!.Transform.ChildCount);

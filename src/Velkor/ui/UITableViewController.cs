@@ -93,9 +93,18 @@ public abstract class UITableViewController<T> : Component
         CachedScrollRect.OnValueChanged.AddListener(OnScrollPosChanged);
     }
 
-    /// <summary>Builds the cells for the current data, or refreshes the live ones from the first cell's row on.</summary>
+    public const string TopAnchorFault = "is not anchored to the top edge";
+    public const string NoCellFault = "has no cell component";
+
+    /// <summary>
+    /// Builds the cells for the current data, or refreshes the live ones from the first cell's row on. A template
+    /// without a <see cref="UITableViewCell{T}"/> is reported and no cell is made; content or a template that hangs
+    /// from anything but the top edge is reported, and the rows then show out of place.
+    /// </summary>
     protected void InitializeTableView()
     {
+        if (!CheckContracts())
+            return;
         UpdateScrollViewSize();
         UpdateVisibleRect();
         if (cells.Count == 0)
@@ -165,6 +174,36 @@ public abstract class UITableViewController<T> : Component
             return Alive(cellBaseRect) ? cellBaseRect : null;
         }
     }
+
+    private bool reported;
+
+    /// <summary>What the table view needs of its scene; false (after saying what is wrong, once) when no cell can be made.</summary>
+    private bool CheckContracts()
+    {
+        var faults = new List<string>();
+        var content = CachedScrollRect.Content;
+        if (!Alive(content))
+            faults.Add($"the scroll view on '{Name}' has no content");
+        else if (!HangsFromTop(content!))
+            faults.Add($"the content '{content!.Name}' {TopAnchorFault} of the view (anchors and pivot y 1): its anchored y must be the scroll offset");
+        var template = cellBase;
+        var cellMissing = !Alive(template) || template!.GetComponent<UITableViewCell<T>>() is null;
+        if (!Alive(template))
+            faults.Add($"no template cell (cellBase) is set on '{Name}'");
+        else if (cellMissing)
+            faults.Add($"the template cell '{template!.Name}' {NoCellFault} ({typeof(UITableViewCell<T>).Name}): no cells are made");
+        else if (template!.GetComponent<RectTransform>() is { } cellRect && (cellRect.AnchorMin.Y != 1f || cellRect.AnchorMax.Y != 1f))
+            faults.Add($"the template cell '{template.Name}' {TopAnchorFault} of the content (anchors y 1): rows would be placed from another edge");
+        if (faults.Count > 0 && !reported)
+        {
+            reported = true;
+            foreach (var fault in faults)
+                Log.Error($"Table view '{Name}': {fault}");
+        }
+        return Alive(content) && !cellMissing;
+    }
+
+    private static bool HangsFromTop(RectTransform rt) => rt.AnchorMin.Y == 1f && rt.AnchorMax.Y == 1f && rt.Pivot.Y == 1f;
 
     private bool IsVisible(float edge) => WindowBottom <= edge && edge <= WindowTop;
 

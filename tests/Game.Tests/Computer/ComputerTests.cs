@@ -104,7 +104,7 @@ public class ComputerTests : IDisposable
         Assert.Same(block.Transform, redBlock.Transform.Parent);
         Assert.Same(redBlock.Transform, block.Transform.GetChild(0));
         Assert.Equal(1.02f, redBlock.Transform.LossyScale.X, 4);
-        Assert.Equal(new Color(1f, 0.2f, 0.15f, 0.45f), redBlock.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(new Color(1f, 0.25f, 0.15f, 0.5f), redBlock.GetComponent<MeshRenderer>()!.Material.Color);
         var mesh = info.blockType == WBlock.BlockType.eCylinder ? Mesh.CylinderOverlay : Mesh.BoxOverlay;
         Assert.Same(mesh, redBlock.GetComponent<MeshRenderer>()!.Mesh);
 

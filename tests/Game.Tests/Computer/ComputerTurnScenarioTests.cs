@@ -62,7 +62,7 @@ public class ComputerTurnScenarioTests : IDisposable
         }, 1.5f));
         Assert.Same(overlay.Transform, block.Transform.GetChild(0));
         Assert.Equal(1.02f * block.Transform.LossyScale.X, overlay.Transform.LossyScale.X, 4);
-        Assert.Equal(new Color(1f, 0.2f, 0.15f, 0.45f), overlay.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(new Color(1f, 0.25f, 0.15f, 0.5f), overlay.GetComponent<MeshRenderer>()!.Material.Color);
         Assert.True(world.RunUntil(() =>
         {
             Note();

@@ -99,7 +99,7 @@ public class BlockDragTests : IDisposable
         Assert.Same(block.Transform, overlay.Transform.Parent);
         Assert.Same(overlay.Transform, block.Transform.GetChild(0));
         Assert.Same(Mesh.BoxOverlay, overlay.GetComponent<MeshRenderer>()!.Mesh);
-        Assert.Equal(new Color(0.1f, 0.35f, 1f, 0.45f), overlay.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(new Color(0.15f, 0.45f, 1f, 0.5f), overlay.GetComponent<MeshRenderer>()!.Material.Color);
         Assert.Equal(1.05f, overlay.Transform.LossyScale.X, 4);
         Assert.Equal("Drag", rig.Message);
         Assert.True(Body(Front).UseGravity);
@@ -316,7 +316,7 @@ public class BlockDragTests : IDisposable
         world.Step();
         Click(Block(Front));
         Assert.Same(Block(Front), second._pickOBJ);
-        Assert.Equal(new Color(1f, 0.2f, 0.15f, 0.45f), redOverlay.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(new Color(1f, 0.25f, 0.15f, 0.5f), redOverlay.GetComponent<MeshRenderer>()!.Material.Color);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class PlayerTurnScenarioTests : IDisposable
         Frame(held: false);
         Assert.Same(block, drag._pickOBJ);
         Assert.Same(block.Transform, drag.selectedBlock!.Transform.Parent);
-        Assert.Equal(new Color(0.1f, 0.35f, 1f, 0.45f), drag.selectedBlock.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal(new Color(0.15f, 0.45f, 1f, 0.5f), drag.selectedBlock.GetComponent<MeshRenderer>()!.Material.Color);
         Assert.Equal("Drag", world.Message(0));
         world.StepSeconds(0.6f);
 

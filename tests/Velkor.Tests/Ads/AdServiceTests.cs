@@ -300,4 +300,41 @@ public class AdServiceTests
 
         public override void ShowRewardVideo(Action<AdResultType> result) => result(AdResultType.Fail);
     }
+
+    [Fact]
+    public void An_sdk_event_that_arrives_after_its_adapter_went_is_dropped_on_the_frame_loop()
+    {
+        using var world = new AdsWorld();
+        var (manager, admob) = world.Started();
+        var answers = new Answers();
+        manager.ShowRewardVideo(Advertiser.Admob, answers.Callback);
+        var video = (DesktopRewardedAd)admob.rewardAd!;
+
+        // The close is on its way (raised from an SDK thread) when the adapter's object goes.
+        var raised = new Thread(video.RaiseClosed);
+        raised.Start();
+        raised.Join();
+        world.Runtime.DestroyImmediate(admob.SceneObject);
+        world.Frames(3);
+        Assert.Empty(answers.Results);
+        Assert.DoesNotContain(AdAdmob.ClosedLine, world.Log);
+
+        var live = world.Runtime.CreateObject("Live").AddComponent<Probe>();
+        var gone = world.Runtime.CreateObject("Gone").AddComponent<Probe>();
+        var calls = new List<string>();
+        var toLive = new FrameLoopHop(live).Callback<string>(calls.Add);
+        var toGone = new FrameLoopHop(gone).Callback<string>(calls.Add);
+        var sdk = new Thread(() =>
+        {
+            toGone("gone");
+            toLive("live");
+        });
+        sdk.Start();
+        sdk.Join();
+        world.Runtime.DestroyImmediate(gone.SceneObject);
+        world.Frames(2);
+        Assert.Equal(["live"], calls);
+    }
+
+    private sealed class Probe : Engine.Component;
 }

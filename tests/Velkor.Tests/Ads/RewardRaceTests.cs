@@ -48,4 +48,30 @@ public class RewardRaceTests
 
         Assert.Empty(wrong);
     }
+
+    [Fact]
+    public void A_video_watched_to_the_end_and_closed_at_once_is_answered_Sucess_every_time()
+    {
+        // The reward and the close are raised within one frame; were they two unordered pool work items, now and
+        // then the close would arrive first and a watched video would be answered Fail.
+        const int Rounds = 300;
+        using var world = new AdsWorld(loadDelay: 0f);
+        var (manager, admob) = world.Started();
+        var video = (DesktopRewardedAd)admob.rewardAd!;
+        var wrong = new List<string>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            Assert.True(world.StepUntil(video.IsLoaded, 10), $"round {round}: no video loaded");
+            var answers = new Answers();
+            manager.ShowRewardVideo(Advertiser.Admob, answers.Callback);
+            var earned = world.Log.Count(l => l.StartsWith("Ad network: reward earned", StringComparison.Ordinal));
+            for (var frame = 0; frame < 400 && world.Log.Count(l => l.StartsWith("Ad network: reward earned", StringComparison.Ordinal)) == earned; frame++)
+                world.Step();
+            world.Network.CloseFullScreen();
+            world.Frames(2);
+            if (!answers.Results.SequenceEqual([AdResultType.Sucess]))
+                wrong.Add($"round {round}: {string.Join(", ", answers.Results)}");
+        }
+        Assert.Empty(wrong);
+    }
 }

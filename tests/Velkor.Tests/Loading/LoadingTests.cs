@@ -102,29 +102,49 @@ public class LoadingTests
     }
 
     [Fact]
-    public void The_spinner_turns_a_full_turn_a_second_and_keeps_its_angle_when_hidden()
+    public void The_spinner_keeps_its_angle_when_hidden_and_turns_on_from_there()
     {
-        var (w, manager) = World();
-        using var _ = w;
+        using var w = new TestWorld(frameTime: 0.125f);
+        var manager = LoadingView.Build(w.Runtime);
+        w.Step();
         var spinner = Spinner(manager);
         var rect = spinner.rTrm_loading!;
         manager.ShowLoading(LoadingType.Common, null);
-        manager.ShowLoading(LoadingType.Common, null); // a second showing adds a second turn
         Assert.True(spinner.gbj_root!.ActiveSelf);
-        Assert.True(w.Runtime.Tweens.IsTweening(rect));
+        w.Step(3); // three eighths of a turn
+        var angle = rect.Transform.LocalEulerAngles.Z;
+        Assert.Equal(225f, angle, 2);
 
-        w.Step(16); // about a quarter second at the host's frame time
-        Assert.NotEqual(0f, rect.Transform.LocalEulerAngles.Z);
         manager.HideLoading(spinner);
-        var stopped = rect.Transform.LocalRotation;
-        Assert.False(w.Runtime.Tweens.IsTweening(rect));
         Assert.False(spinner.gbj_root.ActiveSelf);
-        w.Step(10);
-        Assert.Equal(stopped, rect.Transform.LocalRotation);
+        Assert.False(w.Runtime.Tweens.IsTweening(rect));
+        Assert.Equal(angle, rect.Transform.LocalEulerAngles.Z, 2);
+        w.Step(5);
+        Assert.Equal(angle, rect.Transform.LocalEulerAngles.Z, 2);
+
+        manager.ShowLoading(LoadingType.Common, null);
+        w.Step(2); // a quarter turn more, from where it stopped
+        Assert.Equal(135f, rect.Transform.LocalEulerAngles.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(1, 315f)]
+    [InlineData(2, 270f)]
+    [InlineData(3, 225f)]
+    public void Every_showing_adds_a_turn_of_its_own(int showings, float afterAnEighthSecond)
+    {
+        using var w = new TestWorld(frameTime: 0.125f);
+        var manager = LoadingView.Build(w.Runtime);
+        w.Step();
+        var rect = Spinner(manager).rTrm_loading!;
+        for (var i = 0; i < showings; i++)
+            manager.ShowLoading(LoadingType.Common, null);
+        w.Step();
+        Assert.Equal(afterAnEighthSecond, rect.Transform.LocalEulerAngles.Z, 2);
     }
 
     [Fact]
-    public void One_turn_takes_one_second_clockwise()
+    public void One_turn_takes_one_second_clockwise_and_the_turning_never_ends()
     {
         using var w = new TestWorld(frameTime: 0.125f);
         var manager = LoadingView.Build(w.Runtime);
@@ -135,6 +155,12 @@ public class LoadingTests
         Assert.Equal(270f, rect.Transform.LocalEulerAngles.Z, 2);
         w.Step(4);
         Assert.Equal(90f, rect.Transform.LocalEulerAngles.Z, 2);
+        // Many turns later, still turning at the same pace.
+        w.Step(8 * 30);
+        Assert.Equal(90f, rect.Transform.LocalEulerAngles.Z, 2);
+        w.Step(2);
+        Assert.Equal(0f, rect.Transform.LocalEulerAngles.Z % 360f, 2);
+        Assert.True(w.Runtime.Tweens.IsTweening(rect));
     }
 
     [Fact]

@@ -87,6 +87,44 @@ public sealed class LocalizationServiceTests
     }
 
     [Fact]
+    public void A_language_switch_while_the_game_runs_translates_every_label_again()
+    {
+        using var w = new TestWorld(language: "Korean");
+        var manager = AddService(w);
+        var plain = w.Runtime.CreateObject("Plain").AddComponent<Text>();
+        plain.Value = "hello";
+        plain.SceneObject.AddComponent<LocalizationText>();
+        var rich = w.Runtime.CreateObject("Rich").AddComponent<RichText>();
+        rich.Value = "hello";
+        rich.SceneObject.AddComponent<LocalizationText>();
+        var gone = w.Runtime.CreateObject("Gone").AddComponent<Text>();
+        gone.Value = "hello";
+        gone.SceneObject.AddComponent<LocalizationText>();
+        w.Step();
+        Assert.Equal(("안녕", "안녕"), (plain.Value, rich.Value));
+        w.Runtime.DestroyImmediate(gone.SceneObject);
+
+        var heard = new List<string>();
+        manager.LanguageChanged += heard.Add;
+        manager.SetLanguage("English");
+        Assert.Equal(("Hi", "Hi"), (plain.Value, rich.Value));
+        Assert.Equal("Hi", manager.GetText("hello"));
+        Assert.Equal("English", manager.CurrentLanguage);
+        manager.SetLanguage("English");
+        manager.SetLanguage("Korean");
+        Assert.Equal(("안녕", "안녕"), (plain.Value, rich.Value));
+        Assert.Equal(["English", "Korean"], heard);
+
+        // A label made after a switch starts in the switched language.
+        manager.SetLanguage("English");
+        var late = w.Runtime.CreateObject("Late").AddComponent<Text>();
+        late.Value = "hello";
+        late.SceneObject.AddComponent<LocalizationText>();
+        w.Step();
+        Assert.Equal("Hi", late.Value);
+    }
+
+    [Fact]
     public void A_label_without_a_service_warns_and_keeps_its_key()
     {
         using var w = new TestWorld(language: "Korean");

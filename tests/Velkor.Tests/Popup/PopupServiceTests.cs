@@ -164,6 +164,30 @@ public sealed class PopupServiceTests
         Assert.True(w.IsClosed);
     }
 
+    [Theory]
+    [InlineData("a missing key")]
+    [InlineData("a missing record")]
+    public void A_label_lookup_that_throws_is_logged_and_the_pausing_popup_still_shows_and_closes(string fault)
+    {
+        using var w = new PopupWorld();
+        if (fault == "a missing key")
+            w.View.dic_popupButtonInfo[PopupButtonType.No].str_name = null!;
+        else
+            w.View.dic_popupButtonInfo[PopupButtonType.No] = null!;
+        PopupButtonType? answer = null;
+        w.Manager.ShowPopup(Info([PopupButtonType.Yes, PopupButtonType.No], t => answer = t, pause: true));
+        Assert.Single(w.Log, Velkor.Popup.Popup.UndefinedButtonLine);
+        Assert.True(w.View.IsShow);
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+        Assert.Equal("Button", w.Button(PopupButtonType.No).Name);
+        Assert.Equal("예", w.Button(PopupButtonType.Yes).Name);
+
+        w.Click(w.Button(PopupButtonType.No));
+        Assert.Equal(PopupButtonType.No, answer);
+        Assert.True(w.IsClosed);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Without_a_text_service_every_button_is_logged_and_keeps_the_template_label()
     {
@@ -214,6 +238,52 @@ public sealed class PopupServiceTests
         w.Runtime.Destroy(newer.SceneObject);
         w.Step();
         Assert.Null(PopupManager.Instance);
+    }
+
+    [Fact]
+    public void Unloading_a_screen_with_a_popup_service_of_its_own_leaves_none_registered_while_the_managers_lives()
+    {
+        // Last-wins, as the service registers: the screen's service took the registration and took it away with it.
+        using var w = new PopupWorld();
+        w.Runtime.Scenes.Register("Screen", _ => PopupViewBuilder.Build(w.Runtime));
+        w.Runtime.Scenes.LoadSceneAsync("Screen", Engine.Scenes.LoadSceneMode.Additive);
+        w.Step(3);
+        var screens = PopupManager.Instance;
+        Assert.NotSame(w.Manager, screens);
+        w.Runtime.Scenes.UnloadSceneAsync("Screen");
+        w.Step(3);
+        Assert.False(screens!.IsAlive);
+        Assert.True(w.Manager.IsAlive);
+        Assert.Null(PopupManager.Instance);
+    }
+
+    [Fact]
+    public void A_cloned_service_drives_its_own_view_and_dimming_layer()
+    {
+        using var w = new PopupWorld();
+        var copy = w.Runtime.Instantiate(w.Manager.SceneObject, null)!.GetComponent<PopupManager>()!;
+        w.Step();
+        Assert.NotSame(w.Manager.popup, copy.popup);
+        Assert.NotSame(w.Manager.dim, copy.dim);
+        Assert.NotSame(w.Manager.obj_Animator, copy.obj_Animator);
+        Assert.Same(copy.SceneObject.Transform, copy.popup!.SceneObject.Transform.Parent);
+
+        PopupButtonType? answer = null;
+        copy.ShowPopup(Info([PopupButtonType.Yes], t => answer = t));
+        Assert.True(copy.popup.IsShow);
+        Assert.True(copy.dim!.ActiveSelf);
+        Assert.True(w.IsClosed);
+        var yes = Assert.Single(copy.popup.Buttons);
+        Assert.Equal("예", yes.Name);
+        w.Step();
+        yes.OnPointerClick(new Engine.UI.PointerEventData { Button = 0 });
+        Assert.Equal(PopupButtonType.Yes, answer);
+        Assert.False(copy.popup.IsShow);
+
+        // The original still works on its own.
+        w.Manager.ShowPopup("Saved.");
+        Assert.True(w.View.IsShow);
+        Assert.False(copy.popup.IsShow);
     }
 
     [Fact]

@@ -116,6 +116,55 @@ public class DragAndDropTests
         Assert.True(first.GetComponent<AlphaGroup>()!.BlocksPointer);
     }
 
+    [Theory]
+    [InlineData(DropZoneType.Replaceable)]
+    [InlineData(DropZoneType.NotReplaceable)]
+    public void A_zone_is_taken_at_release_so_a_second_item_released_during_the_pull_never_settles_beside_the_first(DropZoneType type)
+    {
+        using var board = new DragBoard();
+        var zone = board.Zone("Slot", new Vector2(200, 0), new Vector2(100, 100), type);
+        var first = board.Item("First", new Vector2(-300, 100), zone);
+        var second = board.Item("Second", new Vector2(-300, -100), zone);
+        first.fMoveMagnetTime = second.fMoveMagnetTime = 1f;
+        board.Drag(new Vector2(-300, 100), new Vector2(200, 0));
+        Assert.Same(first.rTfm_this, zone.rTfm_fill);
+        board.Drag(new Vector2(-300, -100), new Vector2(210, 10)); // while the first is still being pulled in
+        board.Settle();
+
+        var (kept, sent) = type == DropZoneType.Replaceable ? (second, first) : (first, second);
+        Assert.Same(kept.rTfm_this, zone.rTfm_fill);
+        Assert.Same(zone, kept.obj_curDropZone);
+        Assert.Equal(new Vector2(200, 0), Anchored(kept));
+        Assert.Null(sent.obj_curDropZone);
+        Assert.Equal(sent == first ? new Vector2(-300, 100) : new Vector2(-300, -100), Anchored(sent));
+        Assert.Equal([$"success {kept.Name} Slot"], board.Events.Where(e => e.StartsWith("success", StringComparison.Ordinal)));
+        Assert.Single(board.Events, "dropped Slot");
+    }
+
+    [Fact]
+    public void An_item_pushed_out_of_its_zone_cannot_be_picked_up_while_it_slides_home()
+    {
+        using var board = new DragBoard();
+        var zone = board.Zone("Slot", new Vector2(200, 0), new Vector2(100, 100));
+        var first = board.Item("First", new Vector2(-300, 100), zone);
+        var second = board.Item("Second", new Vector2(-300, -100), zone);
+        first.fMoveReturnTime = 1f;
+        board.Drag(new Vector2(-300, 100), new Vector2(200, 0));
+        board.Settle();
+        board.Drag(new Vector2(-300, -100), new Vector2(210, 10));
+        board.Ui.World.Step(10);
+        Assert.False(first.GetComponent<AlphaGroup>()!.BlocksPointer);
+
+        // A grab at the sliding item reaches nothing that drags; it arrives home and can be picked up again.
+        var at = Anchored(first);
+        board.Drag(at, new Vector2(200, 0));
+        Assert.DoesNotContain("begin First", board.Events.Skip(1));
+        board.Settle();
+        Assert.Equal(new Vector2(-300, 100), Anchored(first));
+        Assert.True(first.GetComponent<AlphaGroup>()!.BlocksPointer);
+        Assert.Same(second.rTfm_this, zone.rTfm_fill);
+    }
+
     [Fact]
     public void A_locked_zone_keeps_its_item_and_refuses_a_newcomer()
     {

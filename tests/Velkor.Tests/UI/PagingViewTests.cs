@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Tests.UI;
 using Engine.UI;
+using Velkor.UI;
 
 namespace Velkor.Tests.UI;
 
@@ -203,5 +204,24 @@ public class PagingViewTests
         Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.True(pair.Second <= pair.First && pair.Second >= 0));
         p.Ui.World.Step(30);
         Assert.Equal(0, p.ContentX);
+    }
+
+    [Fact]
+    public void A_paging_view_added_before_its_scroll_view_is_told_to_come_after_it()
+    {
+        using var ui = new Engine.Tests.UI.UiFixture();
+        using (ui.Runtime.Batch())
+        {
+            ui.Element("Pager", Vector2.Zero, new Vector2(400, 300)).SceneObject.AddComponent<UIPagingViewController>(); // brings its own
+            var right = ui.Element("Right", Vector2.Zero, new Vector2(400, 300)).SceneObject;
+            right.AddComponent<ScrollRect>();
+            right.AddComponent<UIPagingViewController>();
+            var wrong = ui.Element("Wrong", Vector2.Zero, new Vector2(400, 300)).SceneObject;
+            wrong.AddComponent<UIPagingViewController>();
+            wrong.AddComponent<ScrollRect>();
+        }
+        ui.World.Step();
+        var error = Assert.Single(ui.Runtime.Log.Lines, l => l.Level == Engine.LogLevel.Error).Text;
+        Assert.StartsWith($"UIPagingViewController on 'Wrong' {UIPagingViewController.OrderFault}: add it after the ScrollRect", error);
     }
 }

@@ -195,6 +195,36 @@ public class TableViewTests
         Assert.Equal(1, t.Indices[0]);
     }
 
+    [Theory]
+    [InlineData("content")]
+    [InlineData("cell")]
+    [InlineData("component")]
+    public void A_scene_that_breaks_the_table_views_contract_is_told_what_is_wrong(string broken)
+    {
+        using var t = new TableFixture(configure: table =>
+        {
+            table.BuildOnStart = false;
+            var cell = table.cellBase!;
+            if (broken == "content")
+                table.CachedScrollRect.Content!.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(0, 190));
+            else if (broken == "cell")
+                cell.GetComponent<RectTransform>()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 60));
+            else
+                cell.Runtime.DestroyImmediate(cell.GetComponent<RowCell>()!);
+        });
+        t.Table.Build();
+        t.Table.Build();
+        var error = Assert.Single(t.Runtime.Log.Lines, l => l.Level == Engine.LogLevel.Error).Text;
+        Assert.StartsWith("Table view 'Table': ", error);
+        Assert.Contains(broken switch
+        {
+            "content" => $"the content 'Content' {RowTable.TopAnchorFault}",
+            "cell" => $"the template cell 'Cell' {RowTable.TopAnchorFault}",
+            _ => $"the template cell 'Cell' {RowTable.NoCellFault} (UITableViewCell`1)",
+        }, error);
+        Assert.Equal(broken == "component" ? 0 : 3, t.Table.cells.Count);
+    }
+
     private static float Uneven(int row) => 30.3f + (int)((long)row * 7919 % 41);
 
     [Fact]

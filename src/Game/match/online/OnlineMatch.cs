@@ -28,5 +28,21 @@ public static class OnlineMatch
                 g.floor = floor;
             });
         }
+        var canvas = ScreenKit.Canvas(runtime, "OnlineCanvas");
+        var line = ScreenKit.Node(canvas.Transform, "Txt_OnlineTurn", ScreenKit.Anchor.Top, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(700, 44));
+        var text = line.AddComponent<Engine.UI.Text>(t =>
+        {
+            t.FontSize = 30f;
+            t.Color = ScreenKit.Paper;
+            t.Alignment = Engine.UI.TextAnchor.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        canvas.AddComponent<WOnlineBanner>(b =>
+        {
+            b.session = session;
+            b.manager = manager;
+            b.text = text;
+            b.localSeat = session.Role == OnlineRole.Host ? 0 : 1;
+        });
     }
 }

@@ -14,9 +14,6 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     /// <summary>States kept as baselines for the host's deltas, and for drawing between.</summary>
     public const int History = 128;
 
-    /// <summary>How far behind the newest state the drawn one may lag, in steps, before it jumps ahead.</summary>
-    public const float MaxLagSteps = 6f;
-
     public WOnlineSession? session;
     public WGameManager? manager;
     public SceneObject? player1;
@@ -24,9 +21,8 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     public WCollisionCheck? floor;
 
     private readonly Dictionary<uint, TowerSnapshot> received = [];
-    private readonly List<TowerSnapshot> timeline = [];
+    private readonly SnapshotTimeline timeline = new();
     private SnapshotBlocks? blocks;
-    private float drawTick;
     private long fullAskedFrame = -1000;
 
     public SnapshotBlocks? Blocks => blocks;
@@ -35,15 +31,15 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
 
     private float quietSeconds;
 
-    public bool IsSettled => Newest is { } newest && drawTick >= newest.Tick && quietSeconds >= 1f;
+    public bool IsSettled => Newest is { } newest && timeline.DrawTick >= newest.Tick && quietSeconds >= 1f;
 
     public TowerSnapshot? Tower() => blocks?.Capture(Newest?.Tick ?? 0, Newest);
 
     /// <summary>The newest state from the host.</summary>
-    public TowerSnapshot? Newest => timeline.Count > 0 ? timeline[^1] : null;
+    public TowerSnapshot? Newest => timeline.Newest;
 
     /// <summary>The tick the tower is drawn at (between two states).</summary>
-    public float DrawTick => drawTick;
+    public float DrawTick => timeline.DrawTick;
 
     /// <summary>States that came whole (the first, and after falling behind).</summary>
     public int FullStates { get; private set; }
@@ -146,6 +142,13 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
     }
 
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    protected override void OnDestroy()
+    {
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+            session.Close("the other player left the match");
+    }
+
     public void ConnectionLost(string status)
     {
         if (manager is null || manager.IsOver)
@@ -182,28 +185,14 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (Newest is null || state.CountChanged(Newest) > 0)
             quietSeconds = 0f;
         timeline.Add(state);
-        if (timeline.Count > 16)
-            timeline.RemoveAt(0);
         session!.Send(MatchMessage.Ack(state.Tick, needFull: false), NetDelivery.Sequenced);
         return null;
     }
 
     private void Draw()
     {
-        if (Newest is not { } newest)
+        if (timeline.Advance(Time.DeltaTime / Engine.Clock.FixedDeltaTime) is not var (a, b, t))
             return;
-        drawTick += Time.DeltaTime / Engine.Clock.FixedDeltaTime;
-        var wanted = newest.Tick - 1f;
-        if (drawTick > newest.Tick)
-            drawTick = newest.Tick;
-        else if (drawTick < wanted - MaxLagSteps || timeline.Count == 1)
-            drawTick = MathF.Max(wanted, timeline[0].Tick);
-        var to = timeline.FindIndex(s => s.Tick >= drawTick);
-        if (to < 0)
-            to = timeline.Count - 1;
-        var b = timeline[to];
-        var a = to > 0 ? timeline[to - 1] : b;
-        var t = b.Tick > a.Tick ? Math.Clamp((drawTick - a.Tick) / (b.Tick - a.Tick), 0f, 1f) : 1f;
         for (var i = 0; i < b.Count; i++)
         {
             var block = blocks![i];

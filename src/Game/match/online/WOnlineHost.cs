@@ -41,8 +41,11 @@ public class WOnlineHost : Component, IOnlineMatch
     /// <summary>Bytes of snapshots sent so far.</summary>
     public long SnapshotBytes { get; private set; }
 
-    /// <summary>The newest state sent, for tests and benchmarks.</summary>
+    /// <summary>The newest state taken (sent, or unchanged from the one the guest has), for tests and benchmarks.</summary>
     public TowerSnapshot? LastSent => last;
+
+    /// <summary>The tick of the newest state that travelled.</summary>
+    public uint LastSentTick { get; private set; }
 
     protected override void Update()
     {
@@ -113,6 +116,7 @@ public class WOnlineHost : Component, IOnlineMatch
         sent.Remove(tick - History);
         var length = MatchMessage.WriteSnapshot(buffer, now, acked);
         SnapshotBytes += length;
+        LastSentTick = tick;
         session!.Send(buffer.AsSpan(0, length), NetDelivery.Sequenced);
     }
 
@@ -172,9 +176,9 @@ public class WOnlineHost : Component, IOnlineMatch
                     return "ack of a state never sent";
                 return null;
             case MatchMessageKind.Pick:
-                return remote.TryPick(message.Block);
+                return Noted(remote.TryPick(message.Block), "picked", message.Block);
             case MatchMessageKind.Grab:
-                return remote.TryGrab(message.Block);
+                return Noted(remote.TryGrab(message.Block), "grabbed", message.Block);
             case MatchMessageKind.Drag:
                 return remote.TryDrag(message.Target);
             case MatchMessageKind.Release:
@@ -189,6 +193,21 @@ public class WOnlineHost : Component, IOnlineMatch
             default:
                 return null;
         }
+    }
+
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    protected override void OnDestroy()
+    {
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+            session.Close("the other player left the match");
+    }
+
+    /// <summary>Logs the guest's picks and grabs that were applied, for following a match in the log.</summary>
+    private string? Noted(string? fault, string act, int block)
+    {
+        if (fault is null)
+            Log.Info($"Online: the guest {act} block {block}.");
+        return fault;
     }
 
     public void ConnectionLost(string status)

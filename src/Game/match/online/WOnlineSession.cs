@@ -39,6 +39,12 @@ public class WOnlineSession : Component
     /// <summary>The connection key unless the settings give another: an identifier of this game's matches, not a secret.</summary>
     public const string DefaultConnectionKey = "velkor-tower-match";
 
+    /// <summary>The port a host listens on unless told otherwise.</summary>
+    public const int DefaultPort = 7777;
+
+    /// <summary>Preference: the address last joined, as "host:port".</summary>
+    public const string LastAddressKey = "OnlineLastAddress";
+
     /// <summary>Seconds the result or the lost connection stays up before an unattended run quits or the lobby returns.</summary>
     public const float EndSeconds = 3f;
 

@@ -25,8 +25,27 @@ public class LocalizationManager : Component
     /// <summary>The registered service, or none.</summary>
     public static LocalizationManager? Instance => Alive(instance) ? instance : null;
 
-    /// <summary>The current language name; none until the first frame.</summary>
+    /// <summary>The current language name; none until the first frame (or a switch).</summary>
     protected string? Language { get; private set; }
+
+    /// <summary>The language texts are looked up in: the one switched to, else the device's.</summary>
+    public string CurrentLanguage => Language ?? Device.SystemLanguage;
+
+    /// <summary>Raised on the frame loop after a switch to another language; every <see cref="LocalizationText"/> translates again.</summary>
+    public event Action<string>? LanguageChanged;
+
+    /// <summary>
+    /// Switches the language while the game runs (a name of <see cref="Engine.Device.SystemLanguages.Names"/>, as the
+    /// table's columns use); labels translate again at once. Switching to the current language changes nothing.
+    /// </summary>
+    public void SetLanguage(string language)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(language);
+        var changed = language != CurrentLanguage;
+        Language = language;
+        if (changed)
+            LanguageChanged?.Invoke(language);
+    }
 
     /// <summary>The key's text in the current language, else its English text, else the key itself.</summary>
     public string GetText(string key)
@@ -34,7 +53,7 @@ public class LocalizationManager : Component
         if (!Langs.TryGetValue(key, out var texts))
             return key;
         // Before the first frame the device language is already known; using it makes early lookups answer the same.
-        if (texts.TryGetValue(Language ?? Device.SystemLanguage, out var text))
+        if (texts.TryGetValue(CurrentLanguage, out var text))
             return text;
         return texts.TryGetValue(LanguageNames.English, out var english) ? english : key;
     }
@@ -58,7 +77,8 @@ public class LocalizationManager : Component
         instance = this;
     }
 
-    protected override void Start() => Language = Device.SystemLanguage;
+    // A switch made before the first frame stands.
+    protected override void Start() => Language ??= Device.SystemLanguage;
 
     protected override void ReadFields(TemplateFields fields)
     {

@@ -55,13 +55,32 @@ public class Popup : Component
             clone.SetActive(true);
             var button = clone.GetComponent<PopupButton>()!;
             button.enm_type = kind;
-            if (!dic_popupButtonInfo.TryGetValue(kind, out var look) || LocalizationManager.Instance is not { } texts)
-            {
+            if (!TryLabel(button, kind))
                 Log.Info(UndefinedButtonLine);
-                continue;
-            }
-            button.Name = texts.GetText(look.str_name);
-            button.Color = dic_popupButtonInfo[kind].color_button;
+        }
+    }
+
+    /// <summary>
+    /// The guarded step: the kind's label and colour; false when anything in it fails (no entry, no text service, a
+    /// lookup that throws), leaving the clone with the template's look. Whatever fails, the showing goes on: by now
+    /// time may already stand still, and a popup left unshown would have nothing to close it.
+    /// </summary>
+    private bool TryLabel(PopupButton button, PopupButtonType kind)
+    {
+        try
+        {
+            if (!dic_popupButtonInfo.TryGetValue(kind, out var look) || LocalizationManager.Instance is not { } texts)
+                return false;
+            var name = texts.GetText(look.str_name);
+            var color = dic_popupButtonInfo[kind].color_button;
+            button.Name = name;
+            button.Color = color;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Info($"{kind}: {ex.GetType().Name}: {ex.Message}");
+            return false;
         }
     }
 
@@ -76,6 +95,20 @@ public class Popup : Component
                 color_button = r.Color(nameof(PopupButtonInfo.color_button), Color.White),
             };
         });
+
+    /// <summary>A copy fills its own labels and row, from its own copy of the button table.</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        txt_title = map.Map(txt_title);
+        txt_content = map.Map(txt_content);
+        root_button = map.Map(root_button);
+        basic_PopupButton = map.Map(basic_PopupButton);
+        var table = new PopupInfoDictionary();
+        foreach (var (kind, look) in dic_popupButtonInfo)
+            table.Add(kind, new PopupButtonInfo { str_name = look.str_name, color_button = look.color_button });
+        dic_popupButtonInfo = table;
+    }
 
     /// <summary>A hook for views that colour their buttons themselves; nothing calls it.</summary>
     protected virtual void SetButtonColor()

@@ -16,6 +16,12 @@ public class PopupAnimator : Component
     /// <summary>What is scaled or moved; this object's own rectangle unless set.</summary>
     public RectTransform? rect_Target;
 
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        rect_Target = map.Map(rect_Target);
+    }
+
     public virtual void startAnimation(PopupAnimationType animationType)
     {
         if (!Alive(rect_Target))

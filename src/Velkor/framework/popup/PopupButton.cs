@@ -63,4 +63,10 @@ public class PopupButton : Button
         if (!Alive(obj_manager))
             obj_manager = GetComponentInParent<PopupManager>();
     }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        obj_manager = map.Map(obj_manager);
+    }
 }

@@ -8,6 +8,13 @@ namespace Velkor.Popup;
 /// Shows one modal message box at a time over a dimming layer, optionally with the game's time stopped. The caller
 /// learns which button was pressed only through the listener in its <see cref="PopupInfo"/>.
 /// </summary>
+/// <remarks>
+/// Registration is last-wins: the newest service is <see cref="Instance"/> and a service that goes clears it,
+/// whichever service was registered. A screen that builds a popup service of its own therefore takes the
+/// registration from the manager scene's, and when that screen unloads <see cref="Instance"/> is none although the
+/// manager scene's service still lives: such a screen keeps a reference to its own service (or the manager scene's)
+/// instead of asking <see cref="Instance"/>.
+/// </remarks>
 public class PopupManager : Component
 {
     private static PopupManager? instance;
@@ -87,6 +94,16 @@ public class PopupManager : Component
 
     protected override void OnDestroy() => instance = null;
 
+    /// <summary>A copy drives the copied view and dimming layer, never the original's, and has no popup open.</summary>
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        dim = map.Map(dim);
+        popup = map.Map(popup);
+        obj_Animator = map.Map(obj_Animator);
+        OnClosedPopupListener = null;
+    }
+
     private bool IsOpenWithoutButtons => Alive(popup) && popup.IsShow && popup.Buttons.Count == 0;
 }
 
@@ -99,5 +116,11 @@ public class PopupDim : Component, IPointerClickHandler
     {
         if (eventData.Button == 0 && Alive(obj_manager))
             obj_manager.OnDimClicked();
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        obj_manager = map.Map(obj_manager);
     }
 }

@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using Engine;
+using Engine.UI;
+using Velkor.SceneManageMent;
+
+/// <summary>
+/// The "Online" screen's logic: opens the session for Host or Join and says, in the player's language, what the
+/// connection is doing; Cancel closes the session and goes back to the choice, Back goes to the lobby. Once both
+/// players are in, the session loads the match.
+/// </summary>
+public class WOnlineScreen : Component
+{
+    public SceneObject? menu;
+    public SceneObject? joinForm;
+    public WTextField? field;
+    public Text? status;
+    public SceneObject? cancel;
+
+    private WOnlineSession? session;
+    private string idle = "";
+
+    private bool Korean => Device.SystemLanguage == WBlockSet.KoreanLanguage;
+
+    public void Host()
+    {
+        session = WOnlineSession.Host(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), WOnlineSession.DefaultPort, out var error);
+        if (session is null)
+            Say($"매치를 열 수 없습니다: {error}", $"Cannot host: {error}");
+        Layout();
+    }
+
+    public void ShowJoin()
+    {
+        joinForm?.SetActive(true);
+        menu?.SetActive(false);
+        if (field is not null)
+            field.Value = Prefs.GetString(WOnlineSession.LastAddressKey) is { Length: > 0 } last ? last : $"127.0.0.1:{WOnlineSession.DefaultPort}";
+        Say("상대의 주소와 포트를 입력하세요 (예: 192.168.1.20:7777).", "Type the host's address and port (for example 192.168.1.20:7777).");
+        cancel?.SetActive(true);
+    }
+
+    public void Join()
+    {
+        if (session is not null || field is null)
+            return;
+        var text = field.Value;
+        if (OnlineAddress.ParseEndpoint(text, out var fault) is not { } endpoint)
+        {
+            Say($"주소가 올바르지 않습니다: {fault}", $"Not an address: {fault}");
+            return;
+        }
+        Prefs.SetString(WOnlineSession.LastAddressKey, text);
+        session = WOnlineSession.Join(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), endpoint.Address, endpoint.Port, out var error);
+        if (session is null)
+            Say($"연결할 수 없습니다: {error}", $"Cannot connect: {error}");
+        Layout();
+    }
+
+    public void Cancel()
+    {
+        if (session is not null && Alive(session))
+            session.Close("the other player cancelled");
+        session = null;
+        idle = "";
+        Layout();
+    }
+
+    public void Back()
+    {
+        Cancel();
+        WSceneRequest.Load(this, SceneType.Robby);
+    }
+
+    protected override void Start() => Layout();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene))
+        {
+            if (session is not null || joinForm is { ActiveSelf: true })
+                Cancel();
+            else
+                Back();
+            return;
+        }
+        if (session is null)
+            return;
+        if (!Alive(session))
+        {
+            // The session ended by itself (refused, no answer): its last word stays on the screen.
+            session = null;
+            Layout();
+            return;
+        }
+        Say(Describe(session));
+    }
+
+    private void Layout()
+    {
+        var busy = session is not null;
+        menu?.SetActive(!busy && joinForm is not { ActiveSelf: true });
+        if (busy && session!.Role == OnlineRole.Host)
+            joinForm?.SetActive(false);
+        cancel?.SetActive(busy || joinForm is { ActiveSelf: true });
+        if (!busy && idle.Length > 0)
+            Say(idle);
+        else if (!busy && joinForm is not { ActiveSelf: true })
+            Say("", "");
+    }
+
+    private string Describe(WOnlineSession s)
+    {
+        var text = s.State switch
+        {
+            OnlineState.Waiting => Korean
+                ? $"상대를 기다리는 중... 포트 {s.Port}\n이 컴퓨터: {Addresses()}\n인터넷으로 하려면 공유기에서 UDP {s.Port} 포트를 이 컴퓨터로 전달하세요."
+                : $"Waiting for the other player on port {s.Port}...\nThis machine: {Addresses()}\nAcross the internet, forward UDP port {s.Port} to this machine.",
+            OnlineState.Connecting => Korean ? $"{s.Address}에 연결하는 중..." : $"Connecting to {s.Address}...",
+            OnlineState.Playing => Korean ? "연결되었습니다. 매치를 시작합니다." : "Connected. The match starts.",
+            _ => Ended(s),
+        };
+        if (s.State == OnlineState.Ended)
+            idle = text;
+        return text;
+    }
+
+    private string Ended(WOnlineSession s) => s.End?.Kind switch
+    {
+        Engine.Net.NetDisconnectKind.Refused => Korean ? $"상대가 거절했습니다: {s.End?.Reason}" : $"Refused: {s.End?.Reason}",
+        Engine.Net.NetDisconnectKind.Failed => Korean ? "연결할 수 없습니다: 그 주소에서 응답이 없습니다." : "Could not connect: no answer from that address.",
+        _ => Korean ? "연결이 끊어졌습니다." : "Connection lost.",
+    };
+
+    private void Say(string korean, string english) => Say(Korean ? korean : english);
+
+    private void Say(string text)
+    {
+        if (status is not null)
+            status.Value = text;
+    }
+
+    /// <summary>This machine's IPv4 addresses on the networks that are up, loopback left out.</summary>
+    private static string Addresses()
+    {
+        try
+        {
+            var found = NetworkInterface.GetAllNetworkInterfaces()
+                .Where(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+                .Select(a => a.Address)
+                .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))
+                .Select(a => a.ToString())
+                .Distinct()
+                .Take(4)
+                .ToList();
+            return found.Count > 0 ? string.Join(", ", found) : "127.0.0.1";
+        }
+        catch (NetworkInformationException)
+        {
+            return "127.0.0.1";
+        }
+    }
+}

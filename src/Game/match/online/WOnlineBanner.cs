@@ -1,0 +1,41 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The online match's line at the top of the screen: "Your turn" or "Their turn" (in the player's language), the
+/// round trip to the other player, and "Connection lost" once it is.
+/// </summary>
+public class WOnlineBanner : Component
+{
+    public WOnlineSession? session;
+    public WGameManager? manager;
+    public Text? text;
+
+    /// <summary>The seat this machine plays: 0 on the host, 1 on the guest.</summary>
+    public int localSeat;
+
+    private float refresh;
+
+    protected override void Update()
+    {
+        refresh -= Time.UnscaledDeltaTime;
+        if (text is null || refresh > 0f)
+            return;
+        refresh = 0.25f;
+        var korean = Device.SystemLanguage == WBlockSet.KoreanLanguage;
+        if (session is null || !Alive(session) || session.State == OnlineState.Ended)
+        {
+            text.Value = manager is { IsOver: true } && session is { State: not OnlineState.Ended } ? "" : korean ? "연결이 끊어졌습니다" : "Connection lost";
+            return;
+        }
+        if (manager is { IsOver: true })
+        {
+            text.Value = "";
+            return;
+        }
+        var mine = (localSeat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p) == WState.playerAutority;
+        var turn = korean ? (mine ? "내 차례" : "상대 차례") : (mine ? "Your turn" : "Their turn");
+        var ping = session.RoundTripMs;
+        text.Value = ping >= 0 ? $"{turn}   ·   {(korean ? "핑" : "ping")} {ping} ms" : turn;
+    }
+}

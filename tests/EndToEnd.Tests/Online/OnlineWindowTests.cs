@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace EndToEnd.Tests.Online;
+
+/// <summary>
+/// Both players in windows, each under its own Xvfb: the host plays itself, the guest is a person driven by xdotool,
+/// who on each of its turns clicks a block end on the tower's right face, grabs it and drags it out towards the
+/// camera's right. The match ends with one result on both screens' logs.
+/// </summary>
+public sealed class OnlineWindowTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>Block ends on the right face of the 6-floor tower as the guest's camera first frames it (floors 3 and 5, 1280 x 720).</summary>
+    private static readonly (int X, int Y)[] BlockEnds = [(700, 405), (760, 405), (700, 318), (760, 318), (740, 490)];
+
+    [WindowFact]
+    public void A_guest_in_a_window_driven_by_the_mouse_plays_a_match_to_its_result()
+    {
+        var port = OnlinePair.FreePort();
+        using var hostData = new TempFolder();
+        using var guestData = new TempFolder();
+        var deadline = DateTime.UtcNow + OnlinePair.Limit;
+        TimeSpan Left() => deadline - DateTime.UtcNow is var t && t > TimeSpan.Zero ? t : TimeSpan.Zero;
+        var (host, _) = AppProcess.StartWindowUnderXvfb(["--data-dir", hostData.Path, "--host", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--auto-play", "--tower", "1", "--think-seconds", OnlinePair.Think], Left());
+        using var hostApp = host;
+        var (guest, window) = AppProcess.StartWindowUnderXvfb(["--data-dir", guestData.Path, "--join", $"127.0.0.1:{port}"], Left());
+        using var guestApp = guest;
+
+        var picks = 0;
+        var grabs = 0;
+        var guestTurns = 0;
+        while (Left() > TimeSpan.Zero && OnlinePair.Result(host) is null)
+        {
+            var turns = guest.Lines.Count(l => l.EndsWith("Turn: eShot_2p", StringComparison.Ordinal));
+            if (turns <= guestTurns)
+            {
+                Thread.Sleep(200);
+                continue;
+            }
+            guestTurns = turns;
+            // Let the tower and the host's stream settle after the turn change.
+            Thread.Sleep(800);
+            foreach (var (x, y) in BlockEnds)
+            {
+                var before = Count(host, "Online: the guest picked block");
+                guest.XDoTool("mousemove", "--window", window, X(x), X(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+                if (!WaitFor(() => Count(host, "Online: the guest picked block") > before, TimeSpan.FromSeconds(2)))
+                    continue;
+                picks++;
+                Thread.Sleep(300);
+                var drag = new List<string> { "mousemove", "--window", window, X(x), X(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1" };
+                for (var step = 1; step <= 20; step++)
+                    drag.AddRange(["mousemove", "--window", window, X(x + 12 * step), X(y + 6 * step), "sleep", "0.06"]);
+                drag.AddRange(["mouseup", "1"]);
+                guest.XDoTool([.. drag]);
+                if (Count(host, "Online: the guest grabbed block") > grabs)
+                    grabs++;
+                break;
+            }
+        }
+        var result = OnlinePair.Result(host);
+        Assert.True(result is not null, "no result within two minutes:\n" + Logs(host, guest));
+        Assert.True(WaitFor(() => OnlinePair.Result(guest) is not null, TimeSpan.FromSeconds(10)), Logs(host, guest));
+        Assert.Equal(result, OnlinePair.Result(guest));
+        output.WriteLine(Logs(host, guest));
+        Assert.True(guestTurns > 0 && picks > 0 && grabs > 0, $"the guest had {guestTurns} turns, {picks} picks and {grabs} grabs applied by the host:\n" + Logs(host, guest));
+        Assert.True(host.WaitForExit(Left()), "the host kept running:\n" + Logs(host, guest));
+        Assert.Equal(0, host.ExitCode);
+        // The guest, played by a person, stays: the host left after the match, which it says, and it goes back to the lobby.
+        Assert.True(WaitFor(() => guest.Lines.Any(l => l.Contains("Online: The match is over; the connection closed", StringComparison.Ordinal)), TimeSpan.FromSeconds(15)), Logs(host, guest));
+    }
+
+    private static int Count(AppProcess app, string text) => app.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    private static string X(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string Logs(AppProcess host, AppProcess guest) => "host:\n" + string.Join('\n', host.Lines) + "\nguest:\n" + string.Join('\n', guest.Lines);
+}
