@@ -52,7 +52,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-showcase"))
     // Particles are not meshes and the baseline has none; the tower, board, ground and pieces are compared.
     foreach (var e in runtime.FindObjectsOfType<ParticleEmitter>())
         e.SceneObject.SetActive(false);
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
@@ -106,7 +106,7 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, 0);
     runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
     runtime.Scenes.LoadSceneAsync("Game", LoadSceneMode.Additive);
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
@@ -136,9 +136,11 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
     var awake = Measure(host, bare, runtime, camera, rounds, FramesPerRound, moving: true);
-    // Pacing as a player sees it: the game's frame cap (60 a second) on, the time from one frame to the next. Uncapped,
-    // frames between physics steps show the kept picture in a millisecond and the spread says nothing.
-    var paced = Paced(host, rounds * FramesPerRound);
+    // Pacing as a player sees it: the game's frame cap (60 a second) on, the time from one frame to the next, the
+    // host against a plain loop that steps the same runtime and draws every object every frame under raylib's own
+    // cap, in alternating rounds. Uncapped, frames between physics steps show the kept picture in a millisecond and
+    // the spread says nothing.
+    var (paced, plainPaced, physicsPaced) = Paced(host, bare, runtime, camera, rounds, FramesPerRound * 2);
     var standing = blocks.Count(b => b.Transform.Position.Y > 0.5f);
 
     var size = $"{Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}";
@@ -149,13 +151,15 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-match"))
     Report("at rest", rest, restShadows, restDraws, restMerged);
     Report("awake  ", awake, awake.ShadowPasses, renderer.OpaqueDraws, renderer.MergedRenderers);
     Console.WriteLine($"  awake, uncapped: host whole frame p99 {Percentile(awake.Whole, 0.99):0.000} ms over median {Median(awake.Whole):0.000} ms; {standing} of {blocks.Count} blocks still up");
-    Console.WriteLine($"  awake, capped at {WindowDefaults.TargetFps} fps: frame to frame median {Median(paced):0.000} ms, p99 {Percentile(paced, 0.99):0.000} ms, {paced.Count} frames");
-    Console.WriteLine("  goals: rest at most 0.6, awake at most 0.8, p99 at most 1.5 times the median");
+    Console.WriteLine($"  awake, capped at {WindowDefaults.TargetFps} fps: host frame to frame median {Median(paced):0.000} ms, p99 {Percentile(paced, 0.99):0.000} ms, {paced.Count} frames ({physicsPaced} at the physics rate)");
+    Console.WriteLine($"                          plain loop frame to frame median {Median(plainPaced):0.000} ms, p99 {Percentile(plainPaced, 0.99):0.000} ms, {plainPaced.Count} frames");
+    Console.WriteLine("  goals: rest at most 0.6, awake at most 0.8, pacing p99 at most 1.25 times the median and at most the plain loop's p99");
     ratios.Add(Ratio("match-frame-rest", Median(rest.Draw) / Median(rest.Bare)));
     // Awake, the frames that fall between two physics steps only show the kept picture; the figure is taken over the
     // frames that drew the moved blocks again, which is what a frame costs while the tower moves.
     ratios.Add(Ratio("match-frame-awake", Median(awake.Redrawn) / Median(awake.Bare)));
-    ratios.Add(Ratio("frame-p99-over-median", Percentile(paced, 0.99) / Median(paced)));
+    ratios.Add(Ratio("pacing-p99-over-median", Percentile(paced, 0.99) / Median(paced)));
+    ratios.Add(Ratio("pacing-p99-over-plain", Percentile(paced, 0.99) / Percentile(plainPaced, 0.99)));
 }
 
 // --- A 100-floor tower, awake ---
@@ -167,13 +171,13 @@ using (var runtime = NewRuntime(assets, "tovik-frame-bench-tall"))
     const int Floors = 100;
     TallTower.Build(runtime, Floors);
     runtime.Physics.AllowSleeping = false;
-    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 });
+    var host = new RaylibHost(runtime, new WindowOptions { TargetFps = 0 }) { SkipUnchangedFrames = false };
     if (host.Open() != 0)
         return 1;
     host.Renderer!.ReuseWork = reuse;
     for (var i = 0; i < WarmupFrames; i++)
         host.RunFrame();
-    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
+    host.FrameCap = WindowDefaults.TargetFps;
     var whole = new List<double>();
     var steps = new List<double>();
     var stepsBefore = runtime.Physics.StepCount;
@@ -200,21 +204,45 @@ foreach (var line in ratios)
     Console.WriteLine(line);
 return 0;
 
-// Frame-to-frame times of the host under the game's frame cap; the cap is off again afterwards.
-static List<double> Paced(RaylibHost host, int frames)
+// Frame-to-frame times under the game's frame cap: the host as the game runs it, and a plain loop (the runtime's
+// step, then every object drawn, raylib pacing the frames) in the same window, alternating rounds; the caps are off
+// again afterwards. Also how many of the host's frames came at the physics rate.
+static (List<double> Host, List<double> Plain, int PhysicsPaced) Paced(RaylibHost host, BareLoop bare, Runtime runtime, Camera camera, int rounds, int frames)
 {
-    Raylib.SetTargetFPS(WindowDefaults.TargetFps);
-    for (var i = 0; i < 30; i++)
-        host.RunFrame();
-    var times = new List<double>(frames);
-    for (var i = 0; i < frames; i++)
+    var hostTimes = new List<double>(rounds * frames);
+    var plainTimes = new List<double>(rounds * frames);
+    var physicsPaced = 0;
+    for (var round = 0; round < rounds; round++)
     {
+        host.FrameCap = WindowDefaults.TargetFps;
+        host.SkipUnchangedFrames = true;
+        for (var i = 0; i < 30; i++)
+            host.RunFrame();
         var start = Stopwatch.GetTimestamp();
-        host.RunFrame();
-        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        for (var i = 0; i < frames; i++)
+        {
+            host.RunFrame();
+            var now = Stopwatch.GetTimestamp();
+            hostTimes.Add(Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
+            start = now;
+            physicsPaced += host.PacedToPhysics ? 1 : 0;
+        }
+        host.FrameCap = 0;
+        host.SkipUnchangedFrames = false;
+
+        Raylib.SetTargetFPS(WindowDefaults.TargetFps);
+        for (var i = 0; i <= 30 + frames; i++)
+        {
+            var begin = Stopwatch.GetTimestamp();
+            runtime.Step(MathF.Min(Raylib.GetFrameTime() is > 0f and var dt ? dt : 1f / 60f, 0.1f));
+            bare.Items = Snapshot(host.Renderer!);
+            bare.Frame(camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+            if (i > 30)
+                plainTimes.Add(Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
+        }
+        Raylib.SetTargetFPS(0);
     }
-    Raylib.SetTargetFPS(0);
-    return times;
+    return (hostTimes, plainTimes, physicsPaced);
 }
 
 static Runtime NewRuntime(string assets, string name) => new(new RuntimeOptions

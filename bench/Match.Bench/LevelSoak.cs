@@ -17,6 +17,9 @@ internal static class LevelSoak
 
     private const float FrameTime = 0.05f;
 
+    // The hard computer's pause while it shows its choice, at its shortest (1 s varied by 0.85 to 1.25).
+    private const double ShortestPause = 0.85;
+
     private static readonly int[] Sets = [1, 4, 2, 0];
 
     /// <summary>Plays the soak and prints its table and ratio lines; true when a replayed seed gave the same matches.</summary>
@@ -25,6 +28,7 @@ internal static class LevelSoak
         Console.WriteLine($"Computer levels: {matches} headless matches each, at most {MaxComputerPushes} computer pushes a match, frame {FrameTime} s");
         Console.WriteLine($"{"level",-7} {"match",5} {"set",3} {"pushes",6} {"kinds",-34} {"game s",7} {"wall s",7}  result");
         var rates = new Dictionary<WComputer.ComputerLevel, (int Pushes, int Falls)>();
+        var thinks = new List<double>();
         var same = true;
         foreach (var level in new[] { WComputer.ComputerLevel.Easy, WComputer.ComputerLevel.Normal, WComputer.ComputerLevel.Hard })
         {
@@ -34,6 +38,7 @@ internal static class LevelSoak
                 var set = Sets[m % Sets.Length];
                 var seed = 7000 + 31 * m;
                 var run = PlayOne(assets, level, set, seed);
+                thinks.AddRange(run.ThinkSeconds);
                 pushes += run.ComputerPushes;
                 if (run.ComputerBroughtItDown)
                     falls++;
@@ -60,6 +65,14 @@ internal static class LevelSoak
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio falls_per_push_{level.ToString().ToLowerInvariant()} {Rate(pushes, falls):0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio easy_over_normal_falls {Rate(rates[WComputer.ComputerLevel.Easy].Pushes, rates[WComputer.ComputerLevel.Easy].Falls) / Math.Max(normal, floor):0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio hard_over_normal_falls {Rate(rates[WComputer.ComputerLevel.Hard].Pushes, rates[WComputer.ComputerLevel.Hard].Falls) / Math.Max(normal, floor):0.00}"));
+        // The hard computer thinks while it shows its choice: a pause of 1 s varied to 0.85 to 1.25 s of game time. Here
+        // the frame loop waits for the thinking; in the game it has to fit in the shortest pause.
+        if (thinks.Count > 0)
+        {
+            thinks.Sort();
+            Console.WriteLine($"Hard's looks ahead: {thinks.Count}, wall time median {thinks[thinks.Count / 2]:0.000} s, p90 {thinks[(int)(0.9 * (thinks.Count - 1))]:0.000} s, max {thinks[^1]:0.000} s, against its shortest pause of {ShortestPause} s");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio hard-think-over-pause {thinks[(int)(0.9 * (thinks.Count - 1))] / ShortestPause:0.000}"));
+        }
         Console.WriteLine($"ratio same_seed_same_outcome {(same ? 1 : 0)}");
         return same;
     }
@@ -105,7 +118,10 @@ internal static class LevelSoak
         }, (int)(3600 / FrameTime));
         wall.Stop();
         var result = manager.Result ?? "(no fall)";
-        var run = new LevelRun(computer.Pushes, result == "Winner : Player", Summary(kinds), runtime.Time.Time - start, wall.Elapsed.TotalSeconds, result);
+        var run = new LevelRun(computer.Pushes, result == "Winner : Player", Summary(kinds), runtime.Time.Time - start, wall.Elapsed.TotalSeconds, result)
+        {
+            ThinkSeconds = computer.ThinkTimes.Select(t => t.TotalSeconds).ToArray(),
+        };
         foreach (var scene in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
         {
             foreach (var root in scene.RootObjects.ToArray())
@@ -127,5 +143,7 @@ internal static class LevelSoak
     private sealed record LevelRun(int ComputerPushes, bool ComputerBroughtItDown, string Kinds, double GameSeconds, double WallSeconds, string Result)
     {
         public string Outcome => $"{ComputerPushes} {Kinds} {GameSeconds:0.00} {Result}";
+
+        public double[] ThinkSeconds { get; init; } = [];
     }
 }

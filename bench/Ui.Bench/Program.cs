@@ -10,6 +10,9 @@ using Velkor.SceneManageMent;
 // what it measures is the frame loop alone. Every scene first runs for 1.5 s of wall time as a warm-up: the JIT
 // compiles its optimised code only after a pause in new compilation, which a few hundred frames (some tens of
 // milliseconds) do not give; measured without it, the lobby showed 90 µs a frame at 600 frames and 16 at 10,000.
+// Then each settled scene's layout pass is timed with nothing changed and laid out whole (InvalidateLayout), side by
+// side: `ratio ui-layout-unchanged-over-full` (the worse scene). "laid out/frame" counts the objects the frames'
+// passes laid out, because something in them changed.
 //   dotnet run -c Release --project bench/Ui.Bench [-- --frames N]
 var frames = 600;
 for (var i = 0; i < args.Length; i++)
@@ -23,14 +26,19 @@ Console.WriteLine($"Headless frames at 1/60 s after a 1.5 s warm-up run and 300 
 var scenes = new[] { "(empty)", "Game", "Robby" };
 foreach (var scene in scenes)
     Measure(assets, scene, frames, TimeSpan.FromSeconds(1.5));
-Console.WriteLine($"{"scene",-8} {"bytes/frame",12} {"us/frame",9}");
+Console.WriteLine($"{"scene",-8} {"bytes/frame",12} {"us/frame",9} {"laid out/frame",15} {"layout us unchanged",20} {"layout us whole",16}");
+var worst = 0.0;
 foreach (var scene in scenes)
 {
     var r = Measure(assets, scene, frames);
-    Console.WriteLine($"{scene,-8} {r.Bytes,12:0} {r.Micros,9:0.0}");
+    Console.WriteLine($"{scene,-8} {r.Bytes,12:0} {r.Micros,9:0.0} {r.LaidOut,15:0.0} {r.Unchanged,20:0.000} {r.Whole,16:0.000}");
+    if (r.Whole > 0)
+        worst = Math.Max(worst, r.Unchanged / r.Whole);
 }
+// The layout pass where nothing changed against a whole layout of the same screen, the worse of the two scenes.
+Console.WriteLine(FormattableString.Invariant($"ratio ui-layout-unchanged-over-full {worst:0.000}"));
 
-static (double Bytes, double Micros) Measure(string assets, string scene, int frames, TimeSpan? atLeast = null)
+static (double Bytes, double Micros, double LaidOut, double Unchanged, double Whole) Measure(string assets, string scene, int frames, TimeSpan? atLeast = null)
 {
     WState.ResetForLaunch();
     var data = Path.Combine(Path.GetTempPath(), "tovik-ui-bench-" + Guid.NewGuid().ToString("N"));
@@ -50,11 +58,17 @@ static (double Bytes, double Micros) Measure(string assets, string scene, int fr
     host.Run(300);
     var before = GC.GetAllocatedBytesForCurrentThread();
     var wall = Stopwatch.StartNew();
-    host.Run(frames);
-    while (wall.Elapsed < atLeast)
-        host.Run(100);
+    var laidOut = 0L;
+    var run = 0;
+    while (run < frames || wall.Elapsed < atLeast)
+    {
+        host.Run(1);
+        laidOut += runtime.UI.LastLayoutCount;
+        run++;
+    }
     wall.Stop();
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    var (unchanged, whole) = scene == "(empty)" ? (0.0, 0.0) : MeasureLayout(runtime.UI);
     foreach (var s in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.SurvivorScene).ToArray())
     {
         foreach (var root in s.RootObjects.ToArray())
@@ -67,7 +81,38 @@ static (double Bytes, double Micros) Measure(string assets, string scene, int fr
     catch (IOException)
     {
     }
-    return ((double)bytes / frames, wall.Elapsed.TotalMilliseconds * 1000 / frames);
+    return ((double)bytes / run, wall.Elapsed.TotalMilliseconds * 1000 / run, (double)laidOut / run, unchanged, whole);
+}
+
+// The settled screen's layout pass, alternately with nothing changed and with everything marked changed: medians
+// of 200 samples of 50 passes each, in microseconds a pass.
+static (double Unchanged, double Whole) MeasureLayout(Engine.UI.UiSystem ui)
+{
+    const int samples = 200;
+    const int passes = 50;
+    var unchanged = new double[samples];
+    var whole = new double[samples];
+    ui.UpdateLayout();
+    for (var i = 0; i < samples; i++)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var p = 0; p < passes; p++)
+            ui.UpdateLayout();
+        unchanged[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / passes;
+        start = Stopwatch.GetTimestamp();
+        for (var p = 0; p < passes; p++)
+        {
+            ui.InvalidateLayout();
+            ui.UpdateLayout();
+        }
+        whole[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / passes;
+    }
+    Array.Sort(unchanged);
+    Array.Sort(whole);
+    ui.InvalidateLayout();
+    ui.UpdateLayout();
+    Console.WriteLine($"  {ui.LastLayoutCount} objects in {ui.GetCanvases().Count} canvases");
+    return (unchanged[samples / 2], whole[samples / 2]);
 }
 
 static string FindAssets()

@@ -66,6 +66,13 @@ public sealed class AdOverlayPainter : IDisposable
         }
     }
 
+    /// <summary>Whether an ad is up (a banner, an interstitial or a video): the frame then draws it.</summary>
+    public static bool Showing(Runtime runtime)
+    {
+        var view = runtime.Ads.View(runtime.Screen.Width, runtime.Screen.Height);
+        return view.Banners.Count > 0 || view.FullScreen != FullScreenAdKind.None;
+    }
+
     public void Dispose() => pictures.Dispose();
 
     private static Rectangle Flip(Rect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);

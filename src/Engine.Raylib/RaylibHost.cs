@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Desktop.UI;
 using Engine.Input;
 using Raylib_cs;
@@ -8,6 +9,14 @@ namespace Engine.Desktop;
 /// The desktop window: polls input, steps the runtime by the real frame time, draws the scene and the UI.
 /// Escape is the game's back key, so it does not close the window; closing the window is an application quit.
 /// </summary>
+/// <remarks>
+/// A frame where nothing on screen would change (the 3D picture is reused whole, the UI would draw exactly what it
+/// drew last, no ad is up) is not drawn: the window keeps showing the last picture, and the frame only takes input
+/// and waits for its time, so a screen at rest costs next to nothing. The window is drawn again when anything
+/// changes, when the X server lost its picture (uncovered, mapped again, resized) and for every screenshot. Where
+/// the server cannot tell of such losses, every frame is drawn. The host paces the frames itself: drawing, swap,
+/// wait for the frame's time, input.
+/// </remarks>
 public sealed class RaylibHost
 {
     /// <summary>Exit code when no X display can be opened.</summary>
@@ -17,6 +26,8 @@ public sealed class RaylibHost
     public const int ScreenshotFailedExitCode = 3;
 
     private const float MaxFrameTime = 0.1f;
+    // Frames kept at the physics rate after the world last moved: a frame without a step in between does not switch back.
+    private const int PhysicsPacedHold = 10;
     private SceneRenderer? renderer;
     private UiPainter? ui;
     private AdOverlayPainter? ads;
@@ -31,6 +42,16 @@ public sealed class RaylibHost
     private readonly List<string> newScenes = new();
     private bool uncapped;
     private DisplayCheck.ScreenProbe? checkedDisplay;
+    private WindowExposures? exposures;
+    // What the last drawn frame showed: its UI's fingerprint and the screen's size.
+    private ulong drawnUi;
+    private (int Width, int Height) drawnSize;
+    private bool drawnAny;
+    private long frameStarted;
+    private long deadline;
+    // Frames left at the physics rate since the world last moved (see PaceToPhysics).
+    private int physicsPacedFrames;
+    private long lastDrawnFrame;
 
     /// <summary>
     /// <paramref name="checkedDisplay"/>: a check the caller has already made, still connected; opening then skips
@@ -54,6 +75,31 @@ public sealed class RaylibHost
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames run so far, drawn or not (<see cref="WindowOptions.Frames"/> counts these).</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Whether the last frame was drawn (a frame where nothing on screen changed is not).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>
+    /// On (the default): frames where nothing on screen changed are not drawn. Off: every frame is drawn, as when
+    /// the X server cannot tell the host that the window lost its picture.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>The frame-rate cap (frames a second; 0 uncapped), from <see cref="WindowOptions.TargetFps"/>; with vsync the display's rate.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>
+    /// On (the default): while bodies move, frames come at the physics rate (50 a second, under a higher cap), each
+    /// with exactly one physics step. At 60 frames a second five frames in six would step and one would not, and a
+    /// late one would step twice: frames of unequal cost, unevenly spaced.
+    /// </summary>
+    public bool PaceToPhysics { get; set; } = true;
+
+    /// <summary>Whether the frames now come at the physics rate (bodies moved lately).</summary>
+    public bool PacedToPhysics => physicsPacedFrames > 0;
 
     /// <summary>Wall time of the last frame's runtime step (input, physics, components, tweens).</summary>
     public TimeSpan LastStepTime { get; private set; }
@@ -105,6 +151,10 @@ public sealed class RaylibHost
         rawButtons = RawButtons.Open();
         if (rawButtons is null)
             Runtime.Log.Info("Input: no XInput 2.2 raw events; a click shorter than a frame may go unseen.");
+        exposures = WindowExposures.Open();
+        if (exposures is null)
+            Runtime.Log.Info("Window: the display does not report lost pictures; every frame is drawn.");
+        FrameCap = Options.VSync ? 0 : Math.Max(0, Options.TargetFps);
         var input = new RaylibInput(Options.LogInput ? Runtime.Log : null, rawButtons);
         input.Pinch.PixelsPerStep = Options.PinchPixelsPerStep;
         Runtime.Input.Source = input;
@@ -140,24 +190,76 @@ public sealed class RaylibHost
 
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PaceLoading();
-        var dt = Raylib.GetFrameTime();
-        if (dt <= 0f)
-            dt = 1f / 60f;
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Runtime.Step(MathF.Min(dt, MaxFrameTime));
-        var stepped = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, stepped);
+        var start = Stopwatch.GetTimestamp();
+        // The time since the last frame began, as raylib's frame time was: work, drawing and the wait.
+        var dt = frameStarted == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(frameStarted, start).TotalSeconds;
+        frameStarted = start;
+        // Paced to the physics rate, a frame on time is one step long: the wait's jitter then never gives a frame
+        // no step or two. The pacing keeps the frames' average length at the step, so game time keeps up.
+        if (PacedToPhysics && MathF.Abs(dt - Clock.FixedDeltaTime) < 0.2f * Clock.FixedDeltaTime)
+            dt = Clock.FixedDeltaTime;
+        var solved = Runtime.Physics.StepCount - Runtime.Physics.SkippedSteps;
+        Runtime.Step(MathF.Min(MathF.Max(dt, 1e-4f), MaxFrameTime));
+        var moved = Runtime.Physics.StepCount - Runtime.Physics.SkippedSteps != solved;
+        if (moved && PaceToPhysics && !Options.VSync)
+            physicsPacedFrames = PhysicsPacedHold;
+        else if (physicsPacedFrames > 0)
+            physicsPacedFrames--;
+        var stepped = Stopwatch.GetTimestamp();
+        LastStepTime = Stopwatch.GetElapsedTime(start, stepped);
         if (Runtime.HasQuit)
             return false;
 
-        var last = Options.Frames is { } n && FramesDrawn + 1 >= n;
-        DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
-        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(stepped);
-        FramesDrawn++;
-        ReportFirstFrames();
+        var last = Options.Frames is { } n && FramesRun + 1 >= n;
+        LastFrameDrawn = DrawFrame(renderer, ui, last ? Options.ScreenshotPath : null);
+        LastDrawTime = Stopwatch.GetElapsedTime(stepped);
+        FramesRun++;
+        if (LastFrameDrawn)
+        {
+            lastDrawnFrame = FramesRun;
+            FramesDrawn++;
+            ReportFirstFrames();
+        }
+        WaitForFrameTime(LastFrameDrawn);
+        Raylib.PollInputEvents();
         if (last)
             Runtime.RequestQuit();
         return true;
+    }
+
+    /// <summary>
+    /// Waits until the frame's time under the cap is up: each frame's end is one period after the last one's, so
+    /// an oversleep is made up by the next frame; a frame that ran late starts the count again. A drawn frame sleeps
+    /// to within a millisecond and then yields to its end; a frame that was not drawn only sleeps.
+    /// </summary>
+    private void WaitForFrameTime(bool precise)
+    {
+        var now = Stopwatch.GetTimestamp();
+        // With vsync the swap of a drawn frame waited for the display; a frame not drawn waits one refresh.
+        var cap = !Options.VSync ? FrameCap : LastFrameDrawn ? 0 : Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var physicsRate = (int)MathF.Round(1f / Clock.FixedDeltaTime);
+        if (PacedToPhysics && cap > physicsRate)
+            cap = physicsRate;
+        if (cap <= 0 || uncapped)
+        {
+            deadline = now;
+            return;
+        }
+        var period = Stopwatch.Frequency / cap;
+        deadline += period;
+        if (deadline < now - period)
+            deadline = now;
+        while (true)
+        {
+            var left = deadline - Stopwatch.GetTimestamp();
+            var ms = left * 1000 / Stopwatch.Frequency;
+            if (left <= 0 || (!precise && ms < 1))
+                return;
+            if (ms >= 2 || !precise)
+                Thread.Sleep((int)(precise ? ms - 1 : ms));
+            else
+                Thread.Yield();
+        }
     }
 
     /// <summary>Releases the GPU objects and the audio device, then closes the window.</summary>
@@ -173,6 +275,7 @@ public sealed class RaylibHost
             var (compared, differed) = renderer.Checks;
             Runtime.Log.Info($"Redraw check: {compared} pictures compared with a whole redraw ({region} redrawn in part, {none} reused, {full} drawn whole besides), {differed} differed");
         }
+        Runtime.Log.Info($"Frames: {FramesRun} run, {FramesDrawn} painted, the last painted at frame {lastDrawnFrame}");
         ui?.Dispose();
         ads?.Dispose();
         ads = null;
@@ -183,6 +286,8 @@ public sealed class RaylibHost
         audio = null;
         rawButtons?.Dispose();
         rawButtons = null;
+        exposures?.Dispose();
+        exposures = null;
         Raylib.CloseWindow();
         EmptySpool(deleteFolder: true);
         Runtime.Log.Info("Application quit");
@@ -228,8 +333,8 @@ public sealed class RaylibHost
             return;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (!Options.VSync)
-            Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        // raylib's own pacing lives in EndDrawing, which the host does not call: it paces its frames itself.
+        Raylib.SetTargetFPS(0);
     }
 
     /// <summary>
@@ -262,10 +367,7 @@ public sealed class RaylibHost
     /// </summary>
     private void PaceLoading()
     {
-        if (Options.VSync || Options.TargetFps <= 0 || Runtime.Scenes.QuickChangePending == uncapped)
-            return;
-        uncapped = !uncapped;
-        Raylib.SetTargetFPS(uncapped ? 0 : Options.TargetFps);
+        uncapped = !Options.VSync && Runtime.Scenes.QuickChangePending;
     }
 
     private void OnSceneLoaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode) => newScenes.Add(scene.Name);
@@ -281,14 +383,25 @@ public sealed class RaylibHost
         newScenes.Clear();
     }
 
-    private void DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
+    /// <summary>Draws the frame unless nothing on screen would change; true when it drew.</summary>
+    private bool DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
     {
+        var forced = releasePending || screenshotPath is not null || newScenes.Count > 0 || !drawnAny || !SkipUnchangedFrames;
         if (releasePending)
         {
             releasePending = false;
             ReleaseUnused();
         }
+        forced |= exposures?.Drain() ?? true;
         renderer.Prepare(Runtime);
+        var size = (Runtime.Screen.Width, Runtime.Screen.Height);
+        var print = ui.Fingerprint(Runtime);
+        var f12 = Runtime.Input.GetKeyDown(Key.F12);
+        if (!forced && !f12 && renderer.LastRedraw.Kind == Engine.Rendering.RedrawKind.None && print == drawnUi && size == drawnSize && !AdOverlayPainter.Showing(Runtime))
+            return false;
+        drawnUi = print;
+        drawnSize = size;
+        drawnAny = true;
         Raylib.BeginDrawing();
         renderer.Draw(Runtime);
         ui.Draw(Runtime);
@@ -296,12 +409,12 @@ public sealed class RaylibHost
         ads?.Draw(Runtime, ui);
         if (screenshotPath is not null && !Screenshots.Save(screenshotPath, Runtime.Log))
             screenshotFailed = true;
-        var f12 = Runtime.Input.GetKeyDown(Key.F12);
         if (f12)
             Screenshots.Save(Screenshots.NextPath(Runtime.DataDir, Runtime.Options.FileStem), Runtime.Log);
-        Raylib.EndDrawing();
-        if (f12)
-            EmptySpool(deleteFolder: false);
+        // EndDrawing without its pacing and input: the host waits and polls itself, drawn frame or not.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        return true;
     }
 
     private void EmptySpool(bool deleteFolder)

@@ -35,6 +35,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, int Version, Engine.Rendering.Mesh Mesh)> shadowDrawnFrom = new();
     private readonly List<(MeshRenderer Renderer, int Version, Engine.Rendering.Mesh Mesh)> shadowCasters = new();
     private Vector3 shadowLight;
+    private bool shadowsDrawnBefore;
+    private Vector3 lightBefore;
     private Bounds shadowFit;
     private bool shadowValid;
     private readonly TextureCache textures;
@@ -60,6 +62,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     // The shadow map the lit shader samples when not the kept one: the check's whole redraw brings its own.
     private ShadowMap? sampled;
     private ShadowMap? wholeShadows;
+    // While casters move, shadows come from a map of half the side (a quarter of the shadow pass), and the full map
+    // is drawn again once they have stood still for a few frames.
+    private ShadowMap? movingShadows;
+    private bool shadowsMoving;
+    private int stillFrames;
+    private const int StillFramesBeforeFullShadows = 10;
 
     /// <param name="multisampled">The window is multisampled: the picture is then not kept (see the remarks).</param>
     public SceneRenderer(string assetsRoot, DevLog log, int shadowMapSize = 2048, bool multisampled = false)
@@ -102,6 +110,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The light's depth map; null when shadows could not be set up.</summary>
     public ShadowMap? Shadows => shadowMap;
+
+    /// <summary>
+    /// On (the default): while shadow casters move, their shadows are drawn into a map of half the side, which costs
+    /// a quarter of the full map's pass; once they have stood still for a few frames the full map is drawn again.
+    /// </summary>
+    public bool LighterShadowsWhileMoving { get; set; } = true;
+
+    /// <summary>Whether the shadows now come from the lighter map (casters moved lately).</summary>
+    public bool ShadowsMoving => shadowsMoving;
+
+    // The map the picture samples now.
+    private ShadowMap? ActiveShadows => shadowsMoving ? movingShadows : shadowMap;
 
     /// <summary>What the last frame drew.</summary>
     public RenderList List => list;
@@ -168,7 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             tracker.AddChanged(box, casts);
         tracker.Shadows = shadowsReady;
         // The filter's taps and the sampling offset reach a few texels past a caster's outline.
-        tracker.ShadowReach = shadowMap is null ? 0f : shadowMap.TexelWorldSize * 6f;
+        tracker.ShadowReach = ActiveShadows is not { } active ? 0f : active.TexelWorldSize * 6f;
         redraw = tracker.Track(list, width, height);
         redraws[redraw.Kind switch { RedrawKind.Full => 0, RedrawKind.Region => 1, _ => 2 }]++;
         if (redraw.Kind != RedrawKind.None)
@@ -189,12 +209,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         shadowsReady = true;
         if (ShadowUnchanged(light.Direction, casters) && ReuseWork)
-            return false;
+        {
+            if (!shadowsMoving || ++stillFrames < StillFramesBeforeFullShadows)
+                return false;
+            // Still for long enough: the full map again, and the whole picture with it.
+            shadowsMoving = false;
+            shadowMap.Fit(light.Direction, casters);
+            DrawCasters(shadowMap);
+            ShadowPasses++;
+            return true;
+        }
 
+        stillFrames = 0;
+        // The first drawing of a scene and the first after a change of light use the full map.
+        var moving = ReuseWork && LighterShadowsWhileMoving && shadowsDrawnBefore && light.Direction == lightBefore && shadowMap.Size >= 512;
+        shadowsDrawnBefore = true;
+        lightBefore = light.Direction;
+        if (moving)
+        {
+            movingShadows ??= new ShadowMap(shadowMap.Size / 2, log);
+            if (movingShadows.IsValid)
+            {
+                var switched = !shadowsMoving;
+                shadowsMoving = true;
+                var refitMoving = movingShadows.Fit(light.Direction, casters);
+                DrawCasters(movingShadows);
+                ShadowPasses++;
+                // Moving to the lighter map changes every shadow a little: the whole picture is drawn again.
+                return refitMoving || switched;
+            }
+        }
         var refit = shadowMap.Fit(light.Direction, casters);
+        var wasMoving = shadowsMoving;
+        shadowsMoving = false;
         DrawCasters(shadowMap);
         ShadowPasses++;
-        return refit;
+        return refit || wasMoving;
     }
 
     /// <summary>Draws the casters' depth into <paramref name="map"/>.</summary>
@@ -312,9 +362,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (reference.Id == 0)
             reference = Raylib.LoadRenderTexture(width, height);
         // With a shadow map of its own drawn afresh, so a stale kept map would show too.
-        if (shadowsReady && shadowMap is not null && list.Light is { } light && list.ShadowCasterBounds is { } casters)
+        if (shadowsReady && ActiveShadows is { } active && list.Light is { } light && list.ShadowCasterBounds is { } casters)
         {
-            wholeShadows ??= new ShadowMap(shadowMap.Size, log);
+            if (wholeShadows is not null && wholeShadows.Size != active.Size)
+            {
+                wholeShadows.Dispose();
+                wholeShadows = null;
+            }
+            wholeShadows ??= new ShadowMap(active.Size, log);
             wholeShadows.Fit(light.Direction, casters);
             DrawCasters(wholeShadows);
             sampled = wholeShadows;
@@ -409,6 +464,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batcher.Dispose();
         meshes.Dispose();
         shadowMap?.Dispose();
+        movingShadows?.Dispose();
         wholeShadows?.Dispose();
         Raylib.UnloadTexture(dot);
         Raylib.UnloadShader(lit);
@@ -452,7 +508,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFloat(loc.FogDensity, camera.FogDensity);
         SetFloat(loc.ShadowStrength, light?.ShadowStrength ?? 0f);
 
-        var shadows = sampled ?? shadowMap;
+        var shadows = sampled ?? ActiveShadows;
         if (shadowsReady && shadows is not null)
         {
             Raylib.SetShaderValueMatrix(lit, loc.LightViewProj, Matrix4x4.Transpose(shadows.ViewProjection));

@@ -8,7 +8,7 @@ internal static class RecordRows
 {
     private const string Columns =
         "m.id, m.began, m.ended, m.mode, m.level, m.tower, m.title_en, m.title_kr, m.floors, m.block_type, m.seats, " +
-        "m.result_key, m.winner_seat, m.ending, m.final_height, m.game_seconds, " +
+        "m.result_key, m.winner_seat, m.ending, m.final_height, m.game_seconds, m.local_seat, " +
         "EXISTS (SELECT 1 FROM replays r WHERE r.match_id = m.id)";
 
     /// <summary>Seat names are kept as one text; a seat name never holds this.</summary>
@@ -22,9 +22,9 @@ internal static class RecordRows
             command.Transaction = t;
             command.CommandText = """
                 INSERT INTO matches (began, ended, mode, level, tower, title_en, title_kr, floors, block_type, seats,
-                    result_key, winner_seat, ending, final_height, game_seconds)
+                    result_key, winner_seat, ending, final_height, game_seconds, local_seat)
                 VALUES ($began, $ended, $mode, $level, $tower, $title_en, $title_kr, $floors, $block_type, $seats,
-                    $result_key, $winner_seat, $ending, $final_height, $game_seconds)
+                    $result_key, $winner_seat, $ending, $final_height, $game_seconds, $local_seat)
                 RETURNING id
                 """;
             var p = command.Parameters;
@@ -43,6 +43,7 @@ internal static class RecordRows
             p.AddWithValue("$ending", (int)m.End);
             p.AddWithValue("$final_height", (double)m.FinalHeight);
             p.AddWithValue("$game_seconds", (double)m.GameSeconds);
+            p.AddWithValue("$local_seat", m.LocalSeat);
             id = (long)command.ExecuteScalar()!;
         }
         using (var command = c.CreateCommand())
@@ -147,7 +148,8 @@ internal static class RecordRows
         End = (MatchEnd)r.GetInt32(13),
         FinalHeight = (float)r.GetDouble(14),
         GameSeconds = (float)r.GetDouble(15),
-        HasReplay = r.GetInt64(16) != 0,
+        LocalSeat = r.GetInt32(16),
+        HasReplay = r.GetInt64(17) != 0,
         Turns = turns,
         Replay = replay,
     };

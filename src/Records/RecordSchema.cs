@@ -52,6 +52,10 @@ public static class RecordSchema
         ALTER TABLE turns ADD COLUMN start_step INTEGER NOT NULL DEFAULT 0;
         CREATE INDEX matches_by_began ON matches(began);
         """,
+        // 3: the seat played at this machine (an online guest sits second).
+        """
+        ALTER TABLE matches ADD COLUMN local_seat INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static int Latest => Migrations.Length;

@@ -19,6 +19,7 @@ public sealed class OnlineSettings
         var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
+            // Read like the other sections: the file's kind and size checked, the section's strings checked as text.
             if (SettingsFile.Section(path, Section) is not { } section)
                 return new OnlineSettings();
             if (section.ValueKind != JsonValueKind.Object)
@@ -26,7 +27,7 @@ public sealed class OnlineSettings
             if (!section.TryGetProperty("connectionKey", out var key))
                 return new OnlineSettings();
             if (key.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(key.GetString()) || System.Text.Encoding.UTF8.GetByteCount(key.GetString()!) > Engine.Net.NetHandshake.MaxKeyBytes)
-                throw new InvalidDataException($"\"{Section}\": connectionKey must be a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
+                throw new InvalidDataException($"\"{Section}\".\"connectionKey\" is not a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
             return new OnlineSettings { ConnectionKey = key.GetString()! };
         }
         catch (Exception ex) when (SettingsFile.IsFault(ex))

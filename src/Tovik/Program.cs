@@ -292,6 +292,8 @@ public static class App
                 }
             }
             StartOptions.Apply(runtime, startScene, settings.Mode);
+            // The first match explains its controls to a player, not to a headless run or a development start.
+            WState.offerControlsCard = !settings.Headless && startScene is null;
         }
         using var signals = new QuitSignals(runtime);
         return RunHost(runtime, settings, display);

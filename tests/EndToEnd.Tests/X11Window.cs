@@ -4,9 +4,10 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Asks a window to close the way a window manager's close button does (WM_DELETE_WINDOW), which xdotool of this
-/// vintage cannot: its windowclose destroys the window under the application's feet.
+/// vintage cannot: its windowclose destroys the window under the application's feet. Reads what the X server
+/// shows of a window, as another client sees it.
 /// </summary>
-public static partial class X11Window
+public static unsafe partial class X11Window
 {
     private const int ClientMessage = 33;
 
@@ -39,6 +40,58 @@ public static partial class X11Window
             XCloseDisplay(d);
         }
     }
+
+    /// <summary>
+    /// The distinct colours (sampled every eighth pixel) the X server holds for the window now: what is on screen,
+    /// not what the application last drew into its own buffers.
+    /// </summary>
+    public static int ShownColours(string display, string? authFile, ulong window, int width, int height)
+    {
+        if (authFile is not null && ReadCookie(authFile) is { } cookie)
+            XSetAuthorization("MIT-MAGIC-COOKIE-1", 18, cookie, cookie.Length);
+        var d = XOpenDisplay(display);
+        if (d == IntPtr.Zero)
+            throw new InvalidOperationException($"cannot open X display {display}");
+        try
+        {
+            const int ZPixmap = 2;
+            var image = XGetImage(d, window, 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            if (image == IntPtr.Zero)
+                throw new InvalidOperationException("XGetImage failed");
+            try
+            {
+                var colours = new HashSet<ulong>();
+                for (var y = 0; y < height; y += 8)
+                {
+                    for (var x = 0; x < width; x += 8)
+                        colours.Add(XGetPixel(image, x, y));
+                }
+                return colours.Count;
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    // XDestroyImage and XGetPixel are macros over the image's own function table (create_image, destroy_image,
+    // get_pixel, ...), which follows the fixed fields (LP64 offsets).
+    private static void XDestroyImage(IntPtr image) => ((delegate* unmanaged<IntPtr, int>)*(IntPtr*)(image + ImageFunctions + IntPtr.Size))(image);
+
+    private static ulong XGetPixel(IntPtr image, int x, int y) => ((delegate* unmanaged<IntPtr, int, int, ulong>)*(IntPtr*)(image + ImageFunctions + (2 * IntPtr.Size)))(image, x, y);
+
+    // XImage: width, height, xoffset, format (4 ints), data (pointer), byte_order, bitmap_unit, bitmap_bit_order,
+    // bitmap_pad, depth, bytes_per_line, bits_per_pixel (7 ints, padded to 8), red/green/blue masks (3 longs),
+    // obdata (pointer), then the function table.
+    private const int ImageFunctions = 16 + 8 + 32 + 24 + 8;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     // Xauthority entries: family (2 bytes), then address, display number, auth name and data, each length-prefixed.
     private static byte[]? ReadCookie(string authFile)

@@ -20,15 +20,41 @@ public sealed class UiPainter : IDisposable
     private Rect? scissor;
     private int screenHeight;
     private readonly HashSet<(bool Bold, int Size, int Batch)> wantedAtlases = new();
+    // While set, the drawing calls add to it instead of drawing (see Fingerprint).
+    private FrameFingerprint? print;
+    private readonly FrameFingerprint fingerprint = new();
 
     public UiPainter()
     {
     }
 
-    public void Draw(Runtime runtime)
+    public void Draw(Runtime runtime) => Paint(runtime);
+
+    /// <summary>
+    /// A digest of what <see cref="Draw"/> would draw now, made by the same pass with its drawing calls noted instead
+    /// of made: equal digests draw equal pixels, so a frame whose digest did not change need not be drawn.
+    /// Call outside BeginDrawing and EndDrawing.
+    /// </summary>
+    public ulong Fingerprint(Runtime runtime)
+    {
+        fingerprint.Reset();
+        print = fingerprint;
+        try
+        {
+            Paint(runtime);
+        }
+        finally
+        {
+            print = null;
+        }
+        return fingerprint.Value;
+    }
+
+    private void Paint(Runtime runtime)
     {
         EnsureFonts(runtime);
-        shapes.NextFrame();
+        if (print is null)
+            shapes.NextFrame();
         var ui = runtime.UI;
         // Updates and tweens ran since the UI's own pass: lay out once more and draw what this frame ended with.
         var items = ui.LayoutAndCollect();
@@ -43,9 +69,12 @@ public sealed class UiPainter : IDisposable
         if (grew)
             fonts!.Commit();
         ui.GlyphMetrics = fonts!.Metrics;
-        PrepareAtlases(items);
+        if (print is null)
+            PrepareAtlases(items);
 
         screenHeight = runtime.Screen.Height;
+        print?.Add(runtime.Screen.Width);
+        print?.Add(screenHeight);
         scissor = null;
         for (var i = 0; i < items.Count; i++)
         {
@@ -209,7 +238,12 @@ public sealed class UiPainter : IDisposable
         if (clip == scissor)
             return;
         if (scissor is not null)
-            Raylib.EndScissorMode();
+        {
+            if (print is null)
+                Raylib.EndScissorMode();
+            else
+                print.Add(-1);
+        }
         scissor = clip;
         if (clip is { } r)
         {
@@ -217,8 +251,99 @@ public sealed class UiPainter : IDisposable
             var y = (int)MathF.Floor(screenHeight - r.YMax);
             var w = (int)MathF.Ceiling(r.XMax) - x;
             var h = (int)MathF.Ceiling(screenHeight - r.YMin) - y;
-            Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+            if (print is null)
+            {
+                Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+            }
+            else
+            {
+                print.Add(new Rectangle(x, y, w, h));
+            }
         }
+    }
+
+    // The drawing calls: each draws, or notes its arguments while a fingerprint is taken.
+    private void Quad(Texture2D texture, Rectangle source, Rectangle dest, float angle, RColor tint)
+    {
+        if (print is null)
+        {
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, angle, tint);
+            return;
+        }
+        print.Add(1);
+        print.Add(texture.Id);
+        print.Add(source);
+        print.Add(dest);
+        print.Add(angle);
+        print.Add(tint);
+    }
+
+    private void Box(Rectangle dest, float angle, RColor tint)
+    {
+        if (print is null)
+        {
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, angle, tint);
+            return;
+        }
+        print.Add(2);
+        print.Add(dest);
+        print.Add(angle);
+        print.Add(tint);
+    }
+
+    /// <summary>A shape texture as a nine-patch: a soft shadow (radius, blur) or a rounded fill or outline (radius, thickness).</summary>
+    private void Shape(bool shadow, int radius, int size, Rectangle dest, float angle, RColor tint)
+    {
+        if (print is null)
+        {
+            var (texture, patch) = shadow ? shapes.Shadow(radius, size) : shapes.Rounded(radius, size);
+            Raylib.DrawTextureNPatch(texture, patch, dest, Vector2.Zero, angle, tint);
+            return;
+        }
+        print.Add(shadow ? 3 : 4);
+        print.Add(radius);
+        print.Add(size);
+        print.Add(dest);
+        print.Add(angle);
+        print.Add(tint);
+    }
+
+    private void Glyph(bool bold, int size, int codepoint, Vector2 at, float pixels, RColor tint)
+    {
+        if (print is null)
+        {
+            Raylib.DrawTextCodepoint(fonts!.For(bold, size, codepoint), codepoint, at, pixels, tint);
+            return;
+        }
+        print.Add(bold ? 5 : 6);
+        print.Add(size);
+        print.Add(codepoint);
+        print.Add(at);
+        print.Add(pixels);
+        print.Add(tint);
+    }
+
+    private void PushPlacement(Vector2 topLeft, float angle)
+    {
+        if (print is null)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(topLeft.X, topLeft.Y, 0);
+            if (angle != 0)
+                Rlgl.Rotatef(angle, 0, 0, 1);
+            return;
+        }
+        print.Add(7);
+        print.Add(topLeft);
+        print.Add(angle);
+    }
+
+    private void PopPlacement()
+    {
+        if (print is null)
+            Rlgl.PopMatrix();
+        else
+            print.Add(8);
     }
 
     private void DrawImage(Image image, UiDrawItem item)
@@ -259,7 +384,7 @@ public sealed class UiPainter : IDisposable
             }
             var src = new Rectangle(0, 0, t.Width * fill, t.Height);
             var origin = Rotate(offset, p.Angle);
-            Raylib.DrawTexturePro(t, src, new Rectangle(p.TopLeft.X + origin.X, p.TopLeft.Y + origin.Y, w * fill, h), Vector2.Zero, p.Angle, tint);
+            Quad(t, src, new Rectangle(p.TopLeft.X + origin.X, p.TopLeft.Y + origin.Y, w * fill, h), p.Angle, tint);
             return;
         }
 
@@ -272,10 +397,9 @@ public sealed class UiPainter : IDisposable
         if (image.ShadowSize > 0)
         {
             var blur = Math.Max(1, Size(image.ShadowSize * scale));
-            var (stex, spatch) = shapes.Shadow(Size(radius), blur);
             var drop = Rotate(new Vector2(-blur, -blur + blur * 0.35f), p.Angle);
             var shadowTint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(140 * tint.A / 255, 0, 255));
-            Raylib.DrawTextureNPatch(stex, spatch, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), Vector2.Zero, p.Angle, shadowTint);
+            Shape(true, Size(radius), blur, new Rectangle(p.TopLeft.X + drop.X, p.TopLeft.Y + drop.Y, p.Width + 2 * blur, p.Height + 2 * blur), p.Angle, shadowTint);
         }
 
         var width = p.Width;
@@ -295,20 +419,14 @@ public sealed class UiPainter : IDisposable
         }
         var dest = new Rectangle(p.TopLeft.X, p.TopLeft.Y, width, p.Height);
         if (radius < 0.75f)
-        {
-            Raylib.DrawRectanglePro(dest, Vector2.Zero, p.Angle, tint);
-        }
+            Box(dest, p.Angle, tint);
         else
-        {
-            var (tex, patch) = shapes.Rounded(Size(radius));
-            Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, tint);
-        }
+            Shape(false, Size(radius), 0, dest, p.Angle, tint);
         if (image.OutlineWidth > 0)
         {
             var thickness = Math.Max(1, (int)MathF.Round(image.OutlineWidth * scale));
             var outline = ToRaylib(image.OutlineColor * image.StateTint, item.GroupAlpha * image.Color.A);
-            var (tex, patch) = shapes.Rounded(Math.Max(1, Size(radius)), thickness);
-            Raylib.DrawTextureNPatch(tex, patch, dest, Vector2.Zero, p.Angle, outline);
+            Shape(false, Math.Max(1, Size(radius)), thickness, dest, p.Angle, outline);
         }
         SetScissor(before);
     }
@@ -340,10 +458,7 @@ public sealed class UiPainter : IDisposable
         var lineHeight = metrics.LineHeight(text.FontSize);
         var r = rt.Rect;
 
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(p.TopLeft.X, p.TopLeft.Y, 0);
-        if (p.Angle != 0)
-            Rlgl.Rotatef(p.Angle, 0, 0, 1);
+        PushPlacement(p.TopLeft, p.Angle);
         var rich = text as RichText;
         for (var li = 0; li < lines.Count; li++)
         {
@@ -358,13 +473,13 @@ public sealed class UiPainter : IDisposable
                 if (cp > ' ')
                 {
                     var glyphTint = rich?.ColorAt(index) is { } c ? ToRaylib(c * text.StateTint, item.GroupAlpha * text.Color.A) : tint;
-                    Raylib.DrawTextCodepoint(fonts.For(text.Bold, size, cp), cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, glyphTint);
+                    Glyph(text.Bold, size, cp, new Vector2(MathF.Round(x), MathF.Round(y)), drawPixels, glyphTint);
                 }
                 x += metrics.Advance(cp, text.FontSize, text.Bold) * p.ScaleX;
                 index += rune.Utf16SequenceLength;
             }
         }
-        Rlgl.PopMatrix();
+        PopPlacement();
     }
 
     private readonly record struct Placement(Vector2 TopLeft, float Width, float Height, float Angle, float ScaleX, float ScaleY);

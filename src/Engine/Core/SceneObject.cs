@@ -56,6 +56,11 @@ public sealed class SceneObject : EngineObject
             return;
         activeSelf = value;
         RefreshActive();
+        // Nothing below an inactive object is laid out: one that wakes is laid out whole; a grid counts active children.
+        if (value)
+            UI.LayoutMarks.Changed(Transform);
+        if (Transform.Parent is { PlacesChildren: true } parent)
+            UI.LayoutMarks.Changed(parent);
     }
 
     /// <summary>

@@ -36,6 +36,12 @@ public sealed class Transform
     /// <summary>Told of every change of world placement (the physics body of this object), so it need not poll.</summary>
     internal ITransformListener? Listener { get; set; }
 
+    /// <summary>What the UI's layout pass has to visit at and below this transform (see <see cref="UI.LayoutMarks"/>).</summary>
+    internal UI.LayoutMarks.Mark LayoutMark { get; set; }
+
+    /// <summary>A grid places this transform's children: a child moved by code goes back to its cell at the next layout.</summary>
+    internal bool PlacesChildren { get; set; }
+
     public IReadOnlyList<Transform> Children => children;
 
     /// <summary>The children as the engine's own per-frame walks read them.</summary>
@@ -63,6 +69,8 @@ public sealed class Transform
         {
             localPosition = value;
             Invalidate();
+            if (Parent is { PlacesChildren: true })
+                UI.LayoutMarks.Changed(Parent);
         }
     }
 
@@ -218,6 +226,7 @@ public sealed class Transform
         }
         Invalidate();
         SceneObject.OnParentChanged(oldParent);
+        UI.LayoutMarks.Moved(this, oldParent);
     }
 
     public int GetSiblingIndex() => Parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : Parent.children.IndexOf(this);
@@ -232,6 +241,8 @@ public sealed class Transform
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
         Invalidate();
+        if (Parent.PlacesChildren)
+            UI.LayoutMarks.Changed(Parent);
     }
 
     /// <summary>Moves this transform to the end of its parent's children (drawn on top in UI).</summary>
@@ -271,7 +282,12 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        if (PlacesChildren)
+            UI.LayoutMarks.Changed(this);
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 

@@ -61,6 +61,8 @@ public sealed class RedrawTracker
     private readonly List<(Bounds Box, bool Shadow)> extra = new();
     private ViewKey view;
     private bool valid;
+    // The last picture tracked had a camera (without one it is the plain clear colour).
+    private bool sawView;
     private Bounds? particlesBefore;
     private long frame;
 
@@ -90,10 +92,23 @@ public sealed class RedrawTracker
     {
         frame++;
         var camera = list.Camera;
-        var key = camera is not null && camera.IsAlive ? ViewKey.Of(camera, list.Light, Shadows, width, height) : default;
-        var full = !valid || camera is null || !camera.IsAlive || key != view || width <= 0 || height <= 0;
+        if (camera is null || !camera.IsAlive)
+        {
+            // Without a camera the picture is the plain clear colour: drawn once, then the same until a camera comes.
+            var again = !valid || sawView || width <= 0 || height <= 0;
+            valid = width > 0 && height > 0;
+            sawView = false;
+            view = default;
+            entries.Clear();
+            extra.Clear();
+            particlesBefore = null;
+            return again ? Redraw.Full(Math.Max(width, 0), Math.Max(height, 0)) : Redraw.None;
+        }
+        var key = ViewKey.Of(camera, list.Light, Shadows, width, height);
+        var full = !valid || !sawView || key != view || width <= 0 || height <= 0;
         view = key;
-        valid = camera is not null && camera.IsAlive;
+        valid = true;
+        sawView = true;
         changed.Clear();
         if (!full)
             changed.AddRange(extra);

@@ -18,11 +18,14 @@ public interface IUiCamera
 public sealed class Canvas : Component
 {
     private RectTransform? rect;
+    // What the rectangle was last sized from as a root canvas (screen size, reference, match rule, scale factor).
+    private (float Width, float Height, Vector2 Reference, float Match, float Scale)? drivenFrom;
 
     protected internal override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
         rect = null;
+        drivenFrom = null;
     }
 
     /// <summary>The layout size the UI is authored for.</summary>
@@ -62,19 +65,40 @@ public sealed class Canvas : Component
         _ = RectTransform;
     }
 
+    protected internal override void OnEnable() => LayoutMarks.Changed(Transform);
+
     protected internal override void OnDestroy()
     {
         Runtime.UI.CanvasesChanged();
     }
 
+    /// <summary>
+    /// As a root canvas, whether the screen, the scaling rule or the canvas's own transform differ from what its
+    /// rectangle was last sized from, so that the canvas must be laid out again.
+    /// </summary>
+    internal bool ScreenChanged()
+    {
+        if (drivenFrom is not { } from)
+            return true;
+        var w = (float)Runtime.Screen.Width;
+        var h = (float)Runtime.Screen.Height;
+        var s = from.Scale;
+        return from.Width != w || from.Height != h || from.Reference != ReferenceResolution || from.Match != MatchWidthOrHeight
+            || Transform.LocalScale != new Vector3(s, s, 1) || Transform.LocalRotation != Quaternion.Identity;
+    }
+
     internal void DriveRoot(RectTransform target)
     {
         if (!IsRootCanvas)
+        {
+            drivenFrom = null;
             return;
+        }
         var w = (float)Runtime.Screen.Width;
         var h = (float)Runtime.Screen.Height;
         var s = ComputeScaleFactor(w, h);
         ScaleFactor = s;
+        drivenFrom = (w, h, ReferenceResolution, MatchWidthOrHeight, s);
         target.SetDrivenByCanvas(new Vector2(w / s, h / s), new Vector2(w * 0.5f, h * 0.5f));
         var scale = new Vector3(s, s, 1);
         if (Transform.LocalScale != scale)

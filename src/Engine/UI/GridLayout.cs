@@ -14,11 +14,18 @@ public enum GridConstraint
 
 /// <summary>
 /// Places the active children in a grid of equal cells, left to right, then top to bottom. The UI system lays it
-/// out every frame before pointer events and drawing.
+/// out before pointer events and drawing whenever its settings, its rectangle or its children changed.
 /// </summary>
 public sealed class GridLayout : Component
 {
     private List<RectTransform> laidOut = new();
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private RectOffset padding;
+    private GridConstraint constraint;
+    private int constraintCount = 2;
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private bool fitContent;
 
     protected internal override void OnCloned(CloneMap map)
     {
@@ -26,24 +33,75 @@ public sealed class GridLayout : Component
         laidOut = new List<RectTransform>();
     }
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set => Set(ref cellSize, value);
+    }
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set => Set(ref spacing, value);
+    }
 
     /// <summary>Inner margins.</summary>
-    public RectOffset Padding { get; set; }
+    public RectOffset Padding
+    {
+        get => padding;
+        set => Set(ref padding, value);
+    }
 
-    public GridConstraint Constraint { get; set; }
+    public GridConstraint Constraint
+    {
+        get => constraint;
+        set => Set(ref constraint, value);
+    }
 
-    public int ConstraintCount { get; set; } = 2;
+    public int ConstraintCount
+    {
+        get => constraintCount;
+        set => Set(ref constraintCount, value);
+    }
 
     /// <summary>Where the block of cells sits when it is smaller than the rectangle.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get => childAlignment;
+        set => Set(ref childAlignment, value);
+    }
 
     /// <summary>Resizes the rectangle to the cells (along axes whose anchors meet); for content in a scroll view.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => fitContent;
+        set => Set(ref fitContent, value);
+    }
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    protected internal override void OnEnable() => Placing(true);
+
+    protected internal override void OnDisable() => Placing(false);
+
+    protected internal override void OnDestroy() => Placing(false);
+
+    // The transform learns whether a grid places its children, so a child moved by code is put back at the next layout.
+    private void Placing(bool on)
+    {
+        Transform.PlacesChildren = on;
+        LayoutMarks.Changed(Transform);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        // A grid not yet enabled is laid out when it is.
+        if (IsActiveAndEnabled)
+            LayoutMarks.Changed(Transform);
+    }
 
     /// <summary>The columns and rows the current children take.</summary>
     public (int Columns, int Rows) GetGridSize()

@@ -35,6 +35,10 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
         awaitingFirstLayout = true;
     }
 
+    protected internal override void Awake() => LayoutMarks.Changed(Transform);
+
+    protected internal override void OnDestroy() => LayoutMarks.ChangedInParent(Transform);
+
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
@@ -44,6 +48,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             Sync();
             anchorMin = value;
             Apply();
+            Reshaped();
         }
     }
 
@@ -56,6 +61,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             Sync();
             anchorMax = value;
             Apply();
+            Reshaped();
         }
     }
 
@@ -68,6 +74,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             Sync();
             pivot = value;
             Apply();
+            Reshaped();
         }
     }
 
@@ -80,6 +87,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             Sync();
             sizeDelta = value;
             Apply();
+            Reshaped();
         }
     }
 
@@ -107,6 +115,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
             Sync();
             anchored = value;
             Apply();
+            LayoutMarks.ChangedInParent(Transform);
         }
     }
 
@@ -156,6 +165,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
         this.sizeDelta = sizeDelta;
         anchored = new Vector3(anchoredPosition, anchored.Z);
         Apply();
+        Reshaped();
     }
 
     /// <summary>Stretches over the whole parent with the given inner margins.</summary>
@@ -227,7 +237,7 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
         return Rect.MinMax(min, max);
     }
 
-    /// <summary>Brings the local position up to date with the parent's rectangle; called by the UI system every frame.</summary>
+    /// <summary>Brings the local position up to date with the parent's rectangle; the UI's layout pass calls it where something changed.</summary>
     public void Refresh()
     {
         Sync();
@@ -292,6 +302,14 @@ public sealed class RectTransform : Component, Engine.Tweening.IAnchored
         var pos = offsetMin + sizeDelta * pivot;
         anchored = new Vector3(pos, anchored.Z);
         Apply();
+        Reshaped();
+    }
+
+    /// <summary>The rectangle's shape may have changed: what lies in it is laid out again at the next pass.</summary>
+    private void Reshaped()
+    {
+        LayoutMarks.Changed(Transform);
+        LayoutMarks.ChangedInParent(Transform);
     }
 
     private Vector2 ComputeSize() => ParentSize() * (anchorMax - anchorMin) + sizeDelta;

@@ -9,7 +9,7 @@ namespace Engine.UI;
 public readonly record struct UiDrawItem(Graphic Graphic, float GroupAlpha, Rect? Clip, bool BlocksPointer, Canvas Canvas);
 
 /// <summary>
-/// Runs the UI once a frame, right after input: lays out every canvas, ray-casts the pointer to the topmost
+/// Runs the UI once a frame, right after input: lays out what changed in every canvas (<see cref="LayoutMarks"/>), ray-casts the pointer to the topmost
 /// graphic that is a ray-cast target and not blocked by group-alpha, and delivers pointer events (enter, exit,
 /// down, up, click, begin drag, drag, end drag, scroll) to the nearest object at or above the hit that handles them.
 /// It also holds the current selection.
@@ -83,14 +83,28 @@ public sealed class UiSystem
     /// <summary>Every root canvas, in drawing order (sort order, then creation).</summary>
     public List<Canvas> GetCanvases() => new(RootCanvases());
 
-    /// <summary>Brings every canvas's rectangles and grid layouts up to date with the screen.</summary>
+    /// <summary>
+    /// Brings every canvas's rectangles and grid layouts up to date with the screen and with what changed since the
+    /// last pass; parts where nothing changed are not visited.
+    /// </summary>
     public void UpdateLayout()
     {
+        var roots = MarkedRootCanvases();
         using var pass = BeginPass();
+        for (var i = 0; i < roots.Count; i++)
+            LayoutTree(roots[i].Transform, force: false);
+    }
+
+    /// <summary>The next pass lays out every canvas whole, as if everything in it had changed.</summary>
+    public void InvalidateLayout()
+    {
         var roots = RootCanvases();
         for (var i = 0; i < roots.Count; i++)
-            LayoutTree(roots[i].Transform);
+            LayoutMarks.Changed(roots[i].Transform);
     }
+
+    /// <summary>Objects the last layout pass laid out (those where something changed, and what lies below them).</summary>
+    public int LastLayoutCount { get; private set; }
 
     /// <summary>The layout pass running now (0 outside one): each rectangle syncs with its parent once per pass.</summary>
     internal int LayoutPass { get; private set; }
@@ -99,6 +113,7 @@ public sealed class UiSystem
     {
         passes = passes == int.MaxValue ? 1 : passes + 1;
         LayoutPass = passes;
+        LastLayoutCount = 0;
         return new PassScope(this);
     }
 
@@ -108,7 +123,7 @@ public sealed class UiSystem
         drawList.Clear();
         var roots = RootCanvases();
         for (var i = 0; i < roots.Count; i++)
-            Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: false);
+            Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: false, force: false);
         return drawList;
     }
 
@@ -119,11 +134,11 @@ public sealed class UiSystem
     public IReadOnlyList<UiDrawItem> LayoutAndCollect()
     {
         drawList.Clear();
+        var roots = MarkedRootCanvases();
         using (BeginPass())
         {
-            var roots = RootCanvases();
             for (var i = 0; i < roots.Count; i++)
-                Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true);
+                Collect(roots[i].Transform, roots[i], 1f, null, true, drawList, layout: true, force: false);
         }
         return drawList;
     }
@@ -200,17 +215,40 @@ public sealed class UiSystem
         Navigation.Process(items);
     }
 
-    private void LayoutTree(Transform t)
+    private void LayoutTree(Transform t, bool force)
     {
         if (!t.SceneObject.ActiveSelf)
             return;
-        t.SceneObject.GetComponent<RectTransform>()?.Refresh();
-        var grid = t.SceneObject.GetComponent<GridLayout>();
-        if (grid is { IsActiveAndEnabled: true })
-            grid.LayoutNow();
-        var children = t.Children;
+        var mark = t.LayoutMark;
+        t.LayoutMark = LayoutMarks.Mark.None;
+        if (force || (mark & LayoutMarks.Mark.Self) != 0)
+        {
+            force = true;
+            LastLayoutCount++;
+            t.SceneObject.GetComponent<RectTransform>()?.Refresh();
+            var grid = t.SceneObject.GetComponent<GridLayout>();
+            if (grid is { IsActiveAndEnabled: true })
+                grid.LayoutNow();
+        }
+        else if ((mark & LayoutMarks.Mark.Below) == 0)
+        {
+            return;
+        }
+        var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
-            LayoutTree(children[i]);
+            LayoutTree(children[i], force);
+    }
+
+    /// <summary>The root canvases, each marked for layout when the screen or its scaling changed under it.</summary>
+    private List<Canvas> MarkedRootCanvases()
+    {
+        var roots = RootCanvases();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ScreenChanged())
+                roots[i].Transform.LayoutMark |= LayoutMarks.Mark.Self;
+        }
+        return roots;
     }
 
     /// <summary>Root canvases that are active, in sort order then creation; the list is reused.</summary>
@@ -242,11 +280,16 @@ public sealed class UiSystem
         return canvases;
     }
 
-    private static void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<UiDrawItem> output, bool layout)
+    private void Collect(Transform t, Canvas canvas, float alpha, Rect? clip, bool blocks, List<UiDrawItem> output, bool layout, bool force)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
             return;
+        if (layout)
+        {
+            force |= (t.LayoutMark & LayoutMarks.Mark.Self) != 0;
+            t.LayoutMark = LayoutMarks.Mark.None;
+        }
         // One look at the node's components finds what the pass needs (the first live one of each kind, as
         // GetComponent would) and applies its alpha groups; its graphics are added once the alpha is known.
         var components = obj.ComponentList;
@@ -291,8 +334,9 @@ public sealed class UiSystem
         }
         if (nearest is not null)
             canvas = nearest;
-        if (layout)
+        if (layout && force)
         {
+            LastLayoutCount++;
             rect?.Refresh();
             if (grid is { IsActiveAndEnabled: true })
                 grid.LayoutNow();
@@ -312,7 +356,7 @@ public sealed class UiSystem
         }
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
-            Collect(children[i], canvas, alpha, clip, blocks, output, layout);
+            Collect(children[i], canvas, alpha, clip, blocks, output, layout, force);
     }
 
     private void UpdateHover(SceneObject? over)

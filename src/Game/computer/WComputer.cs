@@ -9,9 +9,9 @@ using Engine.Rendering;
 /// turn it searches a block, shows it (camera swing, red overlay), pushes it once along its forward axis and goes
 /// back to waiting. The fallen block, seen by the fall detector, hands the turn back; this seat never does.
 /// Its level decides how it plays: <see cref="ComputerLevel.Normal"/> as described; <see cref="ComputerLevel.Easy"/>
-/// now and then pushes off-centre or too hard, as a person does; <see cref="ComputerLevel.Hard"/> tries several
-/// pushes in copies of the physics world while it shows its choice and takes the one that leaves the tower most
-/// settled. Its pauses vary a little from turn to turn.
+/// now and then pushes off-centre or too hard, as a person does; <see cref="ComputerLevel.Hard"/> tries every block
+/// it may push, from either end, in copies of the physics world while it shows its choice, and takes the push that
+/// leaves the tower most settled. Its pauses vary a little from turn to turn.
 /// </summary>
 public class WComputer : Component
 {
@@ -36,6 +36,9 @@ public class WComputer : Component
     private bool stopped;
     private WPushLookahead? lookahead;
     private PushPlan plan;
+    // The hard computer's chosen push (its block is the selected block), until it is made.
+    private Vector3? chosenForce;
+    private readonly List<TimeSpan> thinkTimes = new();
 
     /// <summary>How the chosen block is pushed: the force, and where on the block it acts (its centre when none).</summary>
     public readonly record struct PushPlan(Vector3 Force, Vector3? Point, string Kind);
@@ -43,8 +46,11 @@ public class WComputer : Component
     /// <summary>Share of the easy computer's pushes that go wrong.</summary>
     public const float EasyErrorRate = 0.4f;
 
-    /// <summary>Most candidate pushes the hard computer tries.</summary>
-    public const int HardCandidates = 6;
+    /// <summary>Pushes the hard computer tries for each block it may push: along the block's forward axis and from its other end.</summary>
+    public const int HardPushesPerBlock = 2;
+
+    /// <summary>How long each of the hard computer's looks ahead took this match (wall time, from the world's copies to the last try's end).</summary>
+    public IReadOnlyList<TimeSpan> ThinkTimes => thinkTimes;
 
     /// <summary>How the computer plays; the match sets it from the lobby's choice.</summary>
     public ComputerLevel level = ComputerLevel.Normal;
@@ -233,6 +239,11 @@ public class WComputer : Component
     {
         var floor = block.GetComponent<WBlock>()?.floor ?? 0;
         var force = block.Transform.Forward * WShotPower.PushForce(_shotPower, floor);
+        if (level == ComputerLevel.Hard && chosenForce is { } chosen)
+        {
+            chosenForce = null;
+            return new PushPlan(chosen, null, "looked ahead");
+        }
         if (level != ComputerLevel.Easy || Random.NextDouble() >= EasyErrorRate)
             return new PushPlan(force, null, level == ComputerLevel.Hard ? "looked ahead" : "push");
         if (Random.Next(2) == 0)
@@ -252,6 +263,7 @@ public class WComputer : Component
     private void StartLookahead()
     {
         DropLookahead();
+        chosenForce = null;
         if (!EngineObject.Alive(pBlock) || !EngineObject.Alive(selectedBlock))
             return;
         var tower = pBlock.Transform;
@@ -268,12 +280,13 @@ public class WComputer : Component
                 continue;
             pool.Add(block);
         }
-        var candidates = new List<WPushLookahead.Candidate> { Candidate(selectedBlock) };
-        while (candidates.Count < HardCandidates && pool.Count > 0)
+        // Every block it may push, the search's own first, each from both ends: the choice depends on the tower alone.
+        var candidates = new List<WPushLookahead.Candidate>();
+        foreach (var block in pool.Prepend(selectedBlock))
         {
-            var i = Random.Next(pool.Count);
-            candidates.Add(Candidate(pool[i]));
-            pool.RemoveAt(i);
+            var force = Candidate(block).Force;
+            candidates.Add(new WPushLookahead.Candidate(block, force));
+            candidates.Add(new WPushLookahead.Candidate(block, -force));
         }
         lookahead = new WPushLookahead(Physics, candidates);
     }
@@ -299,9 +312,11 @@ public class WComputer : Component
             best = null;
         }
         waited.Stop();
+        thinkTimes.Add(lookahead!.ThinkTime);
         if (best is { } choice && EngineObject.Alive(choice.Block) && WBlockChooser.IsPresent(choice.Block.Transform))
         {
             selectedBlock = choice.Block;
+            chosenForce = choice.Force;
             selectedFloor = choice.Block.GetComponent<WBlock>()?.floor ?? selectedFloor;
             Log.Info($"Computer (Hard) tried {lookahead!.Candidates.Count} pushes and takes {choice.Block.Name} (the choice waited {waited.Elapsed.TotalMilliseconds:0} ms for the tries)");
         }

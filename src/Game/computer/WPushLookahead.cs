@@ -18,6 +18,8 @@ public sealed class WPushLookahead : IDisposable
     public const float FallenPenalty = 10f;
 
     private readonly List<(PhysicsWorldCopy World, Candidate Push)> tries = new();
+    private readonly long started = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long ended;
     private Task<float[]>? running;
 
     /// <summary>A push to try: the block, the force and where on the block it acts (its centre when none).</summary>
@@ -31,9 +33,12 @@ public sealed class WPushLookahead : IDisposable
         Candidates = candidates;
         var steps = (int)MathF.Round(TrySeconds / Clock.FixedDeltaTime);
         running = parallel
-            ? Task.WhenAll(tries.Select(t => Task.Run(() => Score(t.World, t.Push, steps))))
-            : Task.FromResult(tries.Select(t => Score(t.World, t.Push, steps)).ToArray());
+            ? Task.WhenAll(tries.Select(t => Task.Run(() => Timed(t.World, t.Push, steps))))
+            : Task.FromResult(tries.Select(t => Timed(t.World, t.Push, steps)).ToArray());
     }
+
+    /// <summary>Wall time from the copies to the end of the last try (so far, while tries still run).</summary>
+    public TimeSpan ThinkTime => System.Diagnostics.Stopwatch.GetElapsedTime(started, IsDone ? Interlocked.Read(ref ended) : System.Diagnostics.Stopwatch.GetTimestamp());
 
     public IReadOnlyList<Candidate> Candidates { get; }
 
@@ -87,6 +92,18 @@ public sealed class WPushLookahead : IDisposable
             score += MathF.Min(body.Travel, 3f);
             if (body.StartPosition.Y - body.Position.Y > 0.4f)
                 score += FallenPenalty;
+        }
+        return score;
+    }
+
+    // Called from worker threads: the latest end is kept.
+    private float Timed(PhysicsWorldCopy world, Candidate push, int steps)
+    {
+        var score = Score(world, push, steps);
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long seen;
+        while ((seen = Interlocked.Read(ref ended)) < now && Interlocked.CompareExchange(ref ended, now, seen) != seen)
+        {
         }
         return score;
     }

@@ -5,13 +5,13 @@ public static class MatchModes
     public const string SecondSeatName = "Player2";
     public const string ComputerSeatName = "Computer";
 
-    /// <summary>The mode of the game state's play mode; modes beyond the three local ones are played online.</summary>
+    /// <summary>The mode of the game state's play mode (an online match plays two-player rules: the recorder asks the session).</summary>
     public static MatchMode Of(WState.EPlayMode mode) => mode switch
     {
         WState.EPlayMode.e1PvsCom => MatchMode.VsComputer,
         WState.EPlayMode.e1Pvs2P => MatchMode.TwoPlayers,
         WState.EPlayMode.eFreeMode => MatchMode.Free,
-        _ => MatchMode.Online,
+        _ => MatchMode.TwoPlayers,
     };
 
     public static IReadOnlyList<string> Seats(MatchMode mode) => mode switch

@@ -92,6 +92,9 @@ public sealed class MatchRecord
     /// <summary>The match controller's result text as it stands ("Winner : Computer"); none when left early.</summary>
     public string? ResultKey { get; init; }
 
+    /// <summary>The seat played at this machine: the first, except for the guest of an online match.</summary>
+    public int LocalSeat { get; init; } = MatchSeats.First;
+
     /// <summary>The seat that won; none when nobody did (left early, free play).</summary>
     public int? WinnerSeat { get; init; }
 

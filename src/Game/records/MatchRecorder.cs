@@ -31,6 +31,8 @@ public class MatchRecorder : Component
     private int turnBlock = -1;
     private long recordingTicks;
     private bool started;
+    private MatchMode mode;
+    private int localSeat;
     private bool finished;
 
     /// <summary>Where the match goes; found in the manager scene when not given.</summary>
@@ -99,6 +101,14 @@ public class MatchRecorder : Component
     {
         started = true;
         beganUtc = DateTime.UtcNow;
+        // An online match runs the two-player rules; the session says it is online and which seat is this side's.
+        mode = MatchModes.Of(WState.playMode);
+        localSeat = MatchSeats.First;
+        if (WOnlineSession.Find(Runtime) is { State: OnlineState.Playing } session)
+        {
+            mode = MatchMode.Online;
+            localSeat = session.Role == OnlineRole.Host ? MatchSeats.First : MatchSeats.Second;
+        }
         startTime = Time.Time;
         startStep = Physics.StepCount;
         blocks = new SnapshotBlocks(manager.pTovik!.Transform);
@@ -205,7 +215,6 @@ public class MatchRecorder : Component
                 height = MathF.Max(height, block.Transform.Position.Y + block.Transform.LossyScale.Y * 0.5f - baseY);
         }
 
-        var mode = MatchModes.Of(WState.playMode);
         var set = manager?.BlockSet;
         var record = new MatchRecord
         {
@@ -223,6 +232,7 @@ public class MatchRecorder : Component
             Turns = [.. turns],
             ResultKey = end == MatchEnd.LeftEarly ? null : manager?.Result,
             WinnerSeat = end == MatchEnd.LeftEarly ? null : MatchModes.Winner(mode, manager?.LoserSeat),
+            LocalSeat = localSeat,
             End = end,
             FinalHeight = height,
         };

@@ -1,7 +1,7 @@
 /// <summary>
 /// What the records screen shows, worked out from the kept matches (newest first, as the store lists them). Wins
-/// and losses are the first seat's: the player at this machine against the computer or online, the first player in
-/// a two-player match. A match left early counts as neither but ends the winning streak.
+/// and losses are those of the seat played at this machine: the player against the computer, this side of an online
+/// match, the first player in a two-player match. A match left early counts as neither but ends the winning streak.
 /// </summary>
 public sealed class RecordStats
 {
@@ -35,8 +35,8 @@ public sealed class RecordStats
         for (var i = newestFirst.Count - 1; i >= 0; i--)
         {
             var m = newestFirst[i];
-            var won = !m.LeftEarly && m.WinnerSeat == MatchSeats.First;
-            var lost = !m.LeftEarly && m.WinnerSeat is { } w && w != MatchSeats.First;
+            var won = !m.LeftEarly && m.WinnerSeat == m.LocalSeat;
+            var lost = !m.LeftEarly && m.WinnerSeat is { } w && w != m.LocalSeat;
             Add(stats.ByMode, m.Mode, won, lost, m.LeftEarly);
             if (m.Mode == MatchMode.VsComputer && m.ComputerLevel is { } level)
                 Add(stats.ByLevel, level, won, lost, m.LeftEarly);

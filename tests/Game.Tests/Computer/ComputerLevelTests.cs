@@ -133,6 +133,42 @@ public class ComputerLevelTests
     }
 
     [Fact]
+    public void The_hard_computer_weighs_every_block_it_may_push_from_both_ends_and_its_choice_depends_only_on_the_seed()
+    {
+        (string Tried, string Block) Turn(out int expected)
+        {
+            using var world = new MatchWorld(frameTime: 0.05f);
+            world.Runtime.Prefs.SetString(WPrefKeys.ComLevel, "Hard");
+            world.StartMatch(WState.EPlayMode.e1PvsCom);
+            world.Computer.Random = new Random(11);
+            world.Runtime.CreateObject("AutoPlayer").AddComponent<WAutoPlayer>(p =>
+            {
+                p.gManager = world.Manager;
+                p.thinkSeconds = 2.5f;
+                p.Random = new Random(12);
+            });
+            Assert.True(world.RunUntil(() => WComputer.comState == WComputer.ComputerState.Select, 20f), "the computer's turn never came");
+            // What it may push: the blocks of the middle floors, only those of full floors while any is full.
+            var tower = world.Manager.pTovik!.Transform;
+            var floors = world.Computer.floorNum;
+            var full = WBlockChooser.AnyFullMiddleFloor(tower, floors);
+            expected = 2 * tower.Children.Count(c => WBlockChooser.IsPresent(c) && c.SceneObject.GetComponent<WBlock>() is { } b
+                && b.floor > 1 && b.floor < floors && (!full || WBlockChooser.CountOnFloor(tower, b.floor) == 3));
+            Assert.True(world.RunUntil(() => world.Computer.Pushes == 1, 10f));
+            var tried = world.Runtime.Log.Texts.Last(t => t.StartsWith("Computer (Hard) tried ", StringComparison.Ordinal));
+            var pushed = world.Computer.selectedBlock!;
+            return (tried, pushed.Name);
+        }
+
+        var first = Turn(out var expected);
+        Assert.StartsWith($"Computer (Hard) tried {expected} pushes ", first.Tried);
+        Assert.True(expected >= 40, $"only {expected} pushes to weigh");
+        var second = Turn(out _);
+        Assert.Equal(first.Block, second.Block);
+        Assert.Equal(first.Tried.Split(" (")[0], second.Tried.Split(" (")[0]);
+    }
+
+    [Fact]
     public void The_easy_computer_now_and_then_pushes_off_centre_or_too_hard()
     {
         using var world = new PlayWorld();

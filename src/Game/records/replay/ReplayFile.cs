@@ -136,6 +136,8 @@ public static class ReplayFile
             throw new ReplayFormatException($"its mode {(int)d.Mode} is unknown");
         if (!Enum.IsDefined(d.End))
             throw new ReplayFormatException($"its ending {(int)d.End} is unknown");
+        if (d.LocalSeat < 0 || d.LocalSeat > MatchSeats.Computer)
+            throw new ReplayFormatException($"its seat {d.LocalSeat} is unknown");
         if (d.Winner is { } w && (w < 0 || w > MatchSeats.Computer))
             throw new ReplayFormatException($"its winning seat {w} is unknown");
         if (d.BlockType < 0 || d.BlockType > 99)
@@ -175,6 +177,7 @@ public static class ReplayFile
             Turns = list,
             ResultKey = Text(d.ResultKey, "the result", required: false),
             WinnerSeat = d.Winner,
+            LocalSeat = d.LocalSeat,
             End = d.End,
             FinalHeight = d.FinalHeight,
         };
@@ -242,6 +245,7 @@ public static class ReplayFile
             Seconds = m.GameSeconds,
             ResultKey = m.ResultKey,
             Winner = m.WinnerSeat,
+            LocalSeat = m.LocalSeat,
             End = m.End,
             FinalHeight = m.FinalHeight,
             Blocks = [.. replay.Blocks],
@@ -267,6 +271,7 @@ public sealed class ReplayDescription
     public float Seconds { get; set; }
     public string? ResultKey { get; set; }
     public int? Winner { get; set; }
+    public int LocalSeat { get; set; }
     public MatchEnd End { get; set; }
     public float FinalHeight { get; set; }
     public string[]? Blocks { get; set; }
