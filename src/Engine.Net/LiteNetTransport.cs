@@ -175,11 +175,13 @@ public sealed class LiteNetTransport : INetTransport
 }
 
 /// <summary>Opens <see cref="LiteNetTransport"/>s; the app sets one on <see cref="Runtime.Net"/>.</summary>
-public sealed class LiteNetTransports(string connectionKey) : INetTransportFactory
+public sealed class LiteNetTransports(string connectionKey, int defaultPort = LiteNetTransport.DefaultPort, IPAddress? bindAddress = null) : INetTransportFactory
 {
     public string ConnectionKey { get; } = connectionKey;
 
-    public INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null) => LiteNetTransport.Host(handshake, port, address);
+    public int DefaultPort { get; } = defaultPort;
+
+    public INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null) => LiteNetTransport.Host(handshake, port, address ?? bindAddress);
 
     public INetTransport Join(NetHandshake handshake, IPAddress address, int port) => LiteNetTransport.Join(handshake, address, port);
 }

@@ -14,6 +14,12 @@ public sealed class OnlineSettings
 
     public string ConnectionKey { get; init; } = WOnlineSession.DefaultConnectionKey;
 
+    /// <summary>The port the Host button listens on ("port", default 7777).</summary>
+    public int Port { get; init; } = WOnlineSession.DefaultPort;
+
+    /// <summary>The one local address the Host button listens on ("bindAddress", an IPv4 address; default every address).</summary>
+    public System.Net.IPAddress? BindAddress { get; init; }
+
     public static OnlineSettings Load(string dataDir, DevLog log)
     {
         var path = Path.Combine(dataDir, SettingsFile.FileName);
@@ -24,11 +30,21 @@ public sealed class OnlineSettings
                 return new OnlineSettings();
             if (section.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"\"{Section}\" is not an object");
-            if (!section.TryGetProperty("connectionKey", out var key))
-                return new OnlineSettings();
-            if (key.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(key.GetString()) || System.Text.Encoding.UTF8.GetByteCount(key.GetString()!) > Engine.Net.NetHandshake.MaxKeyBytes)
-                throw new InvalidDataException($"\"{Section}\".\"connectionKey\" is not a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
-            return new OnlineSettings { ConnectionKey = key.GetString()! };
+            var connectionKey = WOnlineSession.DefaultConnectionKey;
+            if (section.TryGetProperty("connectionKey", out var key))
+            {
+                if (key.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(key.GetString()) || System.Text.Encoding.UTF8.GetByteCount(key.GetString()!) > Engine.Net.NetHandshake.MaxKeyBytes)
+                    throw new InvalidDataException($"\"{Section}\".\"connectionKey\" is not a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
+                connectionKey = key.GetString()!;
+            }
+            var port = WOnlineSession.DefaultPort;
+            if (section.TryGetProperty("port", out var p) && (p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out port) || port is < 1 or > 65535))
+                throw new InvalidDataException($"\"{Section}\".\"port\" must be a whole number from 1 to 65535");
+            System.Net.IPAddress? bind = null;
+            if (section.TryGetProperty("bindAddress", out var b)
+                && (b.ValueKind != JsonValueKind.String || !System.Net.IPAddress.TryParse(b.GetString(), out bind) || bind.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork))
+                throw new InvalidDataException($"\"{Section}\".\"bindAddress\" must be an IPv4 address");
+            return new OnlineSettings { ConnectionKey = connectionKey, Port = port, BindAddress = bind };
         }
         catch (Exception ex) when (SettingsFile.IsFault(ex))
         {

@@ -263,7 +263,8 @@ public static class App
             Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
             return 2;
         }
-        runtime.Net = new Engine.Net.LiteNetTransports(OnlineSettings.Load(runtime.DataDir, runtime.Log).ConnectionKey);
+        var online = OnlineSettings.Load(runtime.DataDir, runtime.Log);
+        runtime.Net = new Engine.Net.LiteNetTransports(online.ConnectionKey, online.Port, online.BindAddress);
         if (settings.Tower is { } towerNumber)
             runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, towerNumber);
         if (settings.IsOnline)

@@ -30,7 +30,7 @@ public static class StartOptions
             runtime.Scenes.LoadSceneAsync(nameof(SceneType.Intro));
             return;
         }
-        var beside = scene is Framework.FrameworkScene.Name or RecordsScene.Name or ReplayScene.Name;
+        var beside = scene is Framework.FrameworkScene.Name or RecordsScene.Name or ReplayScene.Name or OnlineScene.Name;
         if (!beside && (!Enum.TryParse<SceneType>(scene, ignoreCase: false, out _) || int.TryParse(scene, out _)))
         {
             runtime.Scenes.LoadSceneAsync(scene);

@@ -8,7 +8,10 @@ public interface INetTransportFactory
     /// <summary>The app's connection key (an identifier of its matches, not a secret), sent in every handshake.</summary>
     string ConnectionKey { get; }
 
-    /// <summary>Listens on <paramref name="port"/> of <paramref name="address"/> (null: every local address).</summary>
+    /// <summary>The port hosting uses unless told otherwise.</summary>
+    int DefaultPort { get; }
+
+    /// <summary>Listens on <paramref name="port"/> of <paramref name="address"/> (null: the factory's bind address, by default every local address).</summary>
     INetTransport Host(NetHandshake handshake, int port, IPAddress? address = null);
 
     INetTransport Join(NetHandshake handshake, IPAddress address, int port);

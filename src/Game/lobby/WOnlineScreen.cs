@@ -25,7 +25,7 @@ public class WOnlineScreen : Component
 
     public void Host()
     {
-        session = WOnlineSession.Host(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), WOnlineSession.DefaultPort, out var error);
+        session = WOnlineSession.Host(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), Runtime.Net?.DefaultPort ?? WOnlineSession.DefaultPort, out var error);
         if (session is null)
             Say($"매치를 열 수 없습니다: {error}", $"Cannot host: {error}");
         Layout();

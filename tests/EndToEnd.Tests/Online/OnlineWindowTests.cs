@@ -69,6 +69,43 @@ public sealed class OnlineWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.True(WaitFor(() => guest.Lines.Any(l => l.Contains("Online: The match is over; the connection closed", StringComparison.Ordinal)), TimeSpan.FromSeconds(15)), Logs(host, guest));
     }
 
+    [WindowFact]
+    public void Hosting_and_joining_from_the_online_screen_starts_the_match_and_remembers_the_address()
+    {
+        var port = OnlinePair.FreePort();
+        using var hostData = new TempFolder();
+        using var guestData = new TempFolder();
+        File.WriteAllText(hostData.File("settings.json"), $$"""{ "online": { "port": {{port}}, "bindAddress": "127.0.0.1" } }""");
+        var limit = OnlinePair.Limit;
+        var (host, hostWindow) = AppProcess.StartWindowUnderXvfb(["--data-dir", hostData.Path, "--scene", "Online"], limit);
+        using var hostApp = host;
+        var (guest, guestWindow) = AppProcess.StartWindowUnderXvfb(["--data-dir", guestData.Path, "--scene", "Online"], limit);
+        using var guestApp = guest;
+        foreach (var app in new[] { host, guest })
+            app.WaitForLine(l => l.Contains("Scene Online drawn", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
+
+        // Host a match: the screen waits on the port from the settings.
+        Click(host, hostWindow, 430, 337);
+        host.WaitForLine(l => l.Contains($"Online: Waiting for the other player on port {port}", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+
+        // Join: the field starts with a suggestion; clear it, type the host's address and connect.
+        Click(guest, guestWindow, 850, 337);
+        Thread.Sleep(500);
+        var clear = new List<string> { "key", "--window", guestWindow, "--delay", "80" };
+        clear.AddRange(Enumerable.Repeat("BackSpace", 24));
+        guest.XDoTool([.. clear]);
+        guest.XDoTool("type", "--window", guestWindow, "--delay", "80", $"127.0.0.1:{port}");
+        Thread.Sleep(300);
+        Click(guest, guestWindow, 640, 408);
+        Assert.True(WaitFor(() => guest.Lines.Any(l => l.Contains("Online: joined the match", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)), Logs(host, guest));
+        host.WaitForLine(l => l.Contains("Online: hosting the match", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
+        Assert.True(WaitFor(() => File.Exists(guestData.File("prefs.json")) && File.ReadAllText(guestData.File("prefs.json")).Contains($"127.0.0.1:{port}", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
+            "the address was not remembered in \"OnlineLastAddress\":\n" + Logs(host, guest));
+    }
+
+    private static void Click(AppProcess app, string window, int x, int y) =>
+        app.XDoTool("mousemove", "--window", window, X(x), X(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
     private static int Count(AppProcess app, string text) => app.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
     private static bool WaitFor(Func<bool> condition, TimeSpan limit)
