@@ -132,6 +132,9 @@ public class GameTests
         using var world = new PairsWorld(language);
         Assert.Equal(title, world.Find("Title").GetComponent<Text>()!.Value);
         Assert.Equal(scores, world.Find("Scores").GetComponentInChildren<Text>()!.Value);
+        // The game chose its services: no ads, no analytics.
+        Assert.Null(Velkor.Ads.AdManager.Instance);
+        Assert.Null(Velkor.Firebase.FirebaseManager.Instance);
         Assert.True(world.Faults.Count == 0, string.Join("\n", world.Faults));
     }
 

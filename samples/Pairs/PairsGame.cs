@@ -64,9 +64,9 @@ public static class PairsGame
     /// <summary>The manager scene: the framework's services, with the game's texts and effects added.</summary>
     private static void BuildServices(Runtime runtime)
     {
-        VelkorServices.Build(runtime);
+        // No ads and no analytics in this game: only the services it uses, in its own look, with its texts.
+        VelkorServices.Build(runtime, new VelkorSettings { Ads = false, Analytics = false, Texts = PairsTexts.Rows, Palette = Look.Palette });
         var texts = runtime.FindObjectOfType<LocalizationManager>(includeInactive: true);
-        texts?.Langs.AddRows(PairsTexts.Rows);
         if (runtime.Prefs.GetString(LanguageKey) is LanguageNames.English or LanguageNames.Korean)
             texts?.SetLanguage(runtime.Prefs.GetString(LanguageKey));
         // The sound service names the clips it is given by their file names when it wakes, at the end of this set-up.
