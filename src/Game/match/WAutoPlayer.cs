@@ -115,7 +115,7 @@ public class WAutoPlayer : Component
             axis = -axis;
         for (var travelled = 0f; travelled < DragDistance; travelled += DragSpeed * Time.DeltaTime)
         {
-            if (!Alive(block) || gManager is { IsOver: true })
+            if (!Alive(block) || !block.ActiveSelf || gManager is { IsOver: true })
                 break;
             intents.Drag(start + axis * travelled);
             yield return null;

@@ -80,6 +80,9 @@ public class WIntentHand : Component, IHandIntents
     {
         if (TurnFault() is { } fault)
             return fault;
+        // The held block reached the floor while the hand still moved: the drags in flight are no fault.
+        if (held && !EngineObject.Alive(picked))
+            return null;
         if (!IsHolding)
             return "drag without a held block";
         target = to;
