@@ -132,7 +132,42 @@ public class GameTests
         using var world = new PairsWorld(language);
         Assert.Equal(title, world.Find("Title").GetComponent<Text>()!.Value);
         Assert.Equal(scores, world.Find("Scores").GetComponentInChildren<Text>()!.Value);
+        // The game chose its services: no ads, no analytics.
+        Assert.Null(Velkor.Ads.AdManager.Instance);
+        Assert.Null(Velkor.Firebase.FirebaseManager.Instance);
         Assert.True(world.Faults.Count == 0, string.Join("\n", world.Faults));
+    }
+
+    [Fact]
+    public void The_language_switches_while_playing_and_stays_switched_for_the_next_launch()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "pairs-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var world = new PairsWorld("English", dataDir))
+            {
+                var board = world.The<Board>();
+                board.Deal(5);
+                board.Turn(0);
+                board.Turn(board.Round!.PartnerOf(0));
+                world.Click("Language");
+                Assert.Equal("짝 맞추기", world.Find("Title").GetComponent<Text>()!.Value);
+                Assert.Equal("시도 1", world.Find("Moves").GetComponent<Text>()!.Value);
+                Assert.Equal("찾은 짝 1 / 6", world.Find("Found").GetComponent<Text>()!.Value);
+                Assert.Equal("English", world.Find("Language").GetComponentInChildren<Text>()!.Value);
+                world.Click("Language");
+                Assert.Equal("Pairs found 1 / 6", world.Find("Found").GetComponent<Text>()!.Value);
+                world.Click("Language");
+                world.Runtime.Prefs.Save();
+                Assert.True(world.Faults.Count == 0, string.Join("\n", world.Faults));
+            }
+            using var again = new PairsWorld("English", dataDir);
+            Assert.Equal("짝 맞추기", again.Find("Title").GetComponent<Text>()!.Value);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Velkor.EventSystem;
+using Velkor.Localization;
 using Velkor.ObjectPooling;
 using Velkor.Popup;
 using Velkor.Sound;
@@ -24,11 +25,12 @@ public static class BoardScreen
         var canvas = ui.Screen("BoardCanvas");
         var root = canvas.Transform;
         ui.Box("Header", root, 0, 0, 1280, 96, Look.FeltDark);
-        ui.Translated("Title", root, 40, 18, 300, 60, PairsTexts.Title, 40, bold: true, color: Look.Gold);
-        var moves = ui.Label("Moves", root, 340, 18, 200, 60, "", 26);
-        var found = ui.Label("Found", root, 540, 18, 260, 60, "", 26);
+        ui.Translated("Title", root, 40, 18, 200, 60, PairsTexts.Title, 40, bold: true, color: Look.Gold);
+        var moves = ui.Label("Moves", root, 230, 18, 170, 60, "", 26);
+        var found = ui.Label("Found", root, 400, 18, 240, 60, "", 26);
         found.SceneObject.AddComponent<FoundCounter>(c => c.Label = found);
         var board = canvas.SceneObject.AddComponent<Board>();
+        ui.Button("Language", root, 648, 22, 140, 52, PairsTexts.OtherLanguage, Look.CardFace, () => PairsGame.SwitchLanguage(runtime));
         ui.Button("NewRound", root, 800, 22, 140, 52, PairsTexts.NewRound, Look.Gold, () => board.Deal(board.Seed + 1));
         ui.Button("Scores", root, 952, 22, 140, 52, PairsTexts.Scores, Look.CardFace, () => PairsGame.Go(ScoresScreen.Name));
         ui.Button("HowTo", root, 1104, 22, 140, 52, PairsTexts.HowTo, Look.CardFace, () => PairsGame.Go(TutorialScreen.Name));
@@ -213,7 +215,20 @@ public sealed class Board : Component
         return result;
     }
 
-    protected override void Start() => Deal(PairsGame.FirstSeed ?? Environment.TickCount);
+    protected override void Start()
+    {
+        Deal(PairsGame.FirstSeed ?? Environment.TickCount);
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string language) => ShowCounts();
 
     private System.Collections.IEnumerator TurnBackLater()
     {
@@ -287,14 +302,17 @@ public sealed class FoundCounter : Component, IEventListener
 {
     public Text? Label;
 
+    private Round? round;
+
     public int Heard { get; private set; }
 
     public void OnEvent(EVENT_TYPE Event_Type, Component Sender, object? Param)
     {
-        if (Param is not Round round || Label is null)
+        if (Param is not Round heard)
             return;
         Heard++;
-        Label.Value = PairsTexts.Format(PairsTexts.Found, round.PairsFound, round.PairCount);
+        round = heard;
+        Show();
     }
 
     protected override void Awake()
@@ -302,11 +320,29 @@ public sealed class FoundCounter : Component, IEventListener
         // The broadcaster lives in the manager scene, loaded before any screen.
         EventManager.Instance?.AddListener(PairsEvents.Dealt, this);
         EventManager.Instance?.AddListener(PairsEvents.PairFound, this);
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LocalizationManager.Instance is { } texts)
+            texts.LanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string language) => Show();
+
+    private void Show()
+    {
+        if (round is not null && Label is not null)
+            Label.Value = PairsTexts.Format(PairsTexts.Found, round.PairsFound, round.PairCount);
     }
 
     protected override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
         Label = map.Map(Label);
+        round = null;
+        Heard = 0;
     }
 }

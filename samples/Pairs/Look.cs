@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Velkor;
 
 namespace Pairs;
 
@@ -35,12 +36,22 @@ public static class Look
     public const float CardGap = 22;
     public const float CardRadius = 16;
 
-    /// <summary>Buttons rest slightly dimmed and light up under the pointer.</summary>
-    public static readonly ColorBlock Controls = new(
-        new Color(0.92f, 0.92f, 0.92f),
-        Color.White,
-        new Color(0.75f, 0.75f, 0.75f),
-        new Color(0.92f, 0.92f, 0.92f),
-        new Color(0.6f, 0.6f, 0.6f, 0.5f),
-        0.08f);
+    /// <summary>The framework's views (the popup, the loading indicators) in the game's colours.</summary>
+    public static readonly VelkorPalette Palette = new()
+    {
+        Background = Felt,
+        Panel = FeltDark,
+        Inset = FeltDark,
+        Row = Row,
+        Edge = CardBackEdge,
+        Accent = Gold,
+        Calm = CardFace,
+        Quiet = Color.FromBytes(196, 206, 196),
+        Text = Text,
+        Muted = Muted,
+        Ink = Ink,
+    };
+
+    /// <summary>Buttons rest slightly dimmed and light up under the pointer, as the framework's do.</summary>
+    public static ColorBlock Controls => Palette.ControlTints;
 }

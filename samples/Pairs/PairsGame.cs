@@ -13,6 +13,9 @@ public static class PairsGame
     public const string AppName = "Pairs";
     public const string TutorialSeenKey = "PairsTutorialSeen";
 
+    /// <summary>The language the player switched to, kept for the next launch (absent: the system's).</summary>
+    public const string LanguageKey = "PairsLanguage";
+
     /// <summary>The effects, each named after its file in sounds/pairs.</summary>
     public const string FlipEffect = "flip";
     public const string MatchEffect = "match";
@@ -48,12 +51,24 @@ public static class PairsGame
 
     public static void PlayEffect(string name) => SoundPlayer.Instance?.PlayEffect(name);
 
+    /// <summary>Switches between the game's two languages while it runs, and keeps the choice.</summary>
+    public static void SwitchLanguage(Runtime runtime)
+    {
+        if (LocalizationManager.Instance is not { } texts)
+            return;
+        var next = texts.CurrentLanguage == LanguageNames.Korean ? LanguageNames.English : LanguageNames.Korean;
+        texts.SetLanguage(next);
+        runtime.Prefs.SetString(LanguageKey, next);
+    }
+
     /// <summary>The manager scene: the framework's services, with the game's texts and effects added.</summary>
     private static void BuildServices(Runtime runtime)
     {
-        VelkorServices.Build(runtime);
+        // No ads and no analytics in this game: only the services it uses, in its own look, with its texts.
+        VelkorServices.Build(runtime, new VelkorSettings { Ads = false, Analytics = false, Texts = PairsTexts.Rows, Palette = Look.Palette });
         var texts = runtime.FindObjectOfType<LocalizationManager>(includeInactive: true);
-        texts?.Langs.AddRows(PairsTexts.Rows);
+        if (runtime.Prefs.GetString(LanguageKey) is LanguageNames.English or LanguageNames.Korean)
+            texts?.SetLanguage(runtime.Prefs.GetString(LanguageKey));
         // The sound service names the clips it is given by their file names when it wakes, at the end of this set-up.
         var sounds = runtime.FindObjectOfType<SoundPlayer>(includeInactive: true);
         if (sounds is not null)

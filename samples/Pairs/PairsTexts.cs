@@ -19,6 +19,7 @@ public static class PairsTexts
     public const string ScoresTitle = "pairs.scores_title";
     public const string NoScores = "pairs.no_scores";
     public const string ScoreRow = "pairs.score_row";
+    public const string OtherLanguage = "pairs.other_language";
     public const string Page1Title = "pairs.page1_title";
     public const string Page1Body = "pairs.page1_body";
     public const string Page2Title = "pairs.page2_title";
@@ -42,6 +43,7 @@ public static class PairsTexts
         new(ScoresTitle, "최고 기록", "Best rounds"),
         new(NoScores, "아직 기록이 없습니다.", "No rounds played yet."),
         new(ScoreRow, "{0}번 · {1}초", "{0} moves · {1} s"),
+        new(OtherLanguage, "English", "한국어"),
         new(Page1Title, "카드를 뒤집으세요", "Turn a card"),
         new(Page1Body, "카드를 눌러 뒤집습니다. 한 번에 두 장까지.", "Click a card to turn it over, two at a time."),
         new(Page2Title, "짝을 찾으세요", "Find its pair"),

@@ -16,13 +16,11 @@ public sealed class OnlineSettings
 
     public static OnlineSettings Load(string dataDir, DevLog log)
     {
-        var path = Path.Combine(dataDir, WindowSettings.FileName);
-        if (Engine.Storage.RegularFile.KindOf(path) is null)
-            return new OnlineSettings();
+        var path = Path.Combine(dataDir, SettingsFile.FileName);
         try
         {
-            using var doc = JsonDocument.Parse(Engine.Storage.RegularFile.ReadAllText(path, WindowSettings.MaxFileBytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(Section, out var section))
+            // Read like the other sections: the file's kind and size checked, the section's strings checked as text.
+            if (SettingsFile.Section(path, Section) is not { } section)
                 return new OnlineSettings();
             if (section.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"\"{Section}\" is not an object");
@@ -32,7 +30,7 @@ public sealed class OnlineSettings
                 throw new InvalidDataException($"\"{Section}\".\"connectionKey\" is not a text of 1 to {Engine.Net.NetHandshake.MaxKeyBytes} bytes");
             return new OnlineSettings { ConnectionKey = key.GetString()! };
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (SettingsFile.IsFault(ex))
         {
             log.Warning($"Settings file {path}: online settings ignored: {ex.Message}");
             return new OnlineSettings();

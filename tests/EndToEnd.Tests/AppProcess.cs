@@ -113,12 +113,22 @@ public sealed class AppProcess : IDisposable
         return new AppProcess(info);
     }
 
-    /// <summary>Starts the app under its own Xvfb server; the first line it prints names the display for xdotool.</summary>
-    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null, string serverArgs = XvfbScreen, bool verbose = true)
+    /// <summary>
+    /// Starts the app under its own Xvfb server, with <paramref name="environment"/> changes (null values remove a
+    /// variable); the first line it prints names the display for xdotool.
+    /// </summary>
+    public static AppProcess UnderXvfb(IEnumerable<string> args, string? workingDirectory = null, string serverArgs = XvfbScreen, bool verbose = true, IDictionary<string, string?>? environment = null)
     {
         var info = Info("xvfb-run");
         if (workingDirectory is not null)
             info.WorkingDirectory = workingDirectory;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+                info.Environment.Remove(k);
+            else
+                info.Environment[k] = v;
+        }
         foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "echo \"xdisplay $DISPLAY $XAUTHORITY\"; dotnet \"$0\" \"$@\"; echo \"app exit $?\"", AppDll })
             info.ArgumentList.Add(a);
         foreach (var a in WithVerbose(args, verbose))

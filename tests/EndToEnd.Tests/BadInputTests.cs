@@ -93,6 +93,9 @@ public sealed class BadInputTests
     [InlineData("settings.json", "fifo")]
     [InlineData("settings.json", "folder")]
     [InlineData("settings.json", "device")]
+    [InlineData("records.db", "fifo")]
+    [InlineData("records.db", "folder")]
+    [InlineData("records.db", "link")]
     public void A_special_file_at_a_path_the_app_opens_neither_hangs_nor_stops_it_nor_is_written_through(string file, string kind)
     {
         using var data = new TempFolder();

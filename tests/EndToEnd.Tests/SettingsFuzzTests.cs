@@ -23,7 +23,7 @@ public sealed class SettingsFuzzTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>settings.json for the fuzz harness: the window, localisation, ad and record sections read from one data folder.</summary>
+/// <summary>settings.json for the fuzz harness: the window, localisation, ad, record and online sections read from one data folder.</summary>
 public sealed class SettingsFormat : FuzzFormat
 {
     private const string Sample = """
@@ -31,7 +31,7 @@ public sealed class SettingsFormat : FuzzFormat
           "localization": { "langURL": "https://docs.example.com/sheet/export?format=tsv" },
           "ads": { "banner": false, "bannerId": "house-pub-0000000000000000/0000000001", "interstitialId": "house-pub-0000000000000000/0000000002",
                    "rewardId": "house-pub-0000000000000000/0000000003", "failureRate": 0.1, "loadDelay": 1.0, "videoSeconds": 5, "seed": 7 },
-          "records": { "replaysKept": 50 } }
+          "records": { "replaysKept": 50 }, "online": { "connectionKey": "tovik-online-1" } }
         """;
 
     private readonly TempFolder data = new();
@@ -48,6 +48,7 @@ public sealed class SettingsFormat : FuzzFormat
         var window = WindowSettings.Load(data.Path, log);
         var url = LocalizationSettings.Load(data.Path, log).LangUrl;
         var kept = RecordSettings.Load(data.Path, log).ReplaysKept;
+        var key = OnlineSettings.Load(data.Path, log).ConnectionKey;
         var ads = AdSettingsFile.Load(data.Path, out var adsWarning);
         if (adsWarning is not null)
             log.Warning(adsWarning);
@@ -60,6 +61,7 @@ public sealed class SettingsFormat : FuzzFormat
         Assert.True(url is null || LocalizationSettings.CheckUrl(url) is null, $"address {url}");
         Assert.Null(ads.Problem());
         Assert.InRange(kept, 1, RecordSettings.MaxReplaysKept);
+        Assert.False(string.IsNullOrWhiteSpace(key));
         Assert.True(double.IsFinite(ads.FailureRate) && float.IsFinite(ads.LoadDelay) && float.IsFinite(ads.VideoSeconds));
         return log.Texts.Count == 0 ? "read" : "warned";
     }

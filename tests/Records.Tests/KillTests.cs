@@ -7,7 +7,7 @@ namespace Records.Tests;
 /// A writer process killed with SIGKILL at a random moment while it keeps matches: the database opens clean, every
 /// match it said was kept is there whole, and at most the one being written is missing.
 /// </summary>
-public class KillTests
+public class KillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public const int Tries = 20;
 
@@ -28,7 +28,7 @@ public class KillTests
                 killedMidWrite++;
         }
         Assert.Empty(Directory.GetFiles(folder.Dir, "records.db.unusable-*"));
-        _ = killedMidWrite;
+        output.WriteLine($"{Tries} kills: {killedMidWrite} cut a match being written (missing whole), none lost a confirmed match or damaged the database");
     }
 }
 

@@ -169,20 +169,21 @@ public class RecordStoreTests
         Assert.Contains("another instance", warning);
     }
 
-    [Fact]
+    [TmpfsFact]
     public async Task A_read_only_folder_shows_its_records_and_nothing_is_written_or_moved()
     {
-        using var mount = ReadOnlyFolder.Make();
-        using (var store = mount.Folder.Open())
+        using var disk = new SmallTmpfs(16 * 1024);
+        using var folder = new StoreFolder(disk.Path);
+        using (var store = folder.Open())
         {
             store.Keep(SampleMatches.Make(1).Match, SampleMatches.Make(1).Replay);
             store.Keep(SampleMatches.Make(2).Match, null);
             Assert.True(store.Flush(Wait));
         }
-        var before = Directory.GetFiles(mount.Folder.Dir).Order().Select(f => (f, File.ReadAllBytes(f))).ToList();
-        mount.MakeReadOnly();
+        var before = Directory.GetFiles(folder.Dir).Order().Select(f => (f, File.ReadAllBytes(f))).ToList();
+        disk.MakeReadOnly();
 
-        using (var store = mount.Folder.Open())
+        using (var store = folder.Open())
         {
             Assert.Equal(RecordStoreAccess.ReadOnly, store.Access);
             var list = (await store.ListAsync());
@@ -193,11 +194,11 @@ public class RecordStoreTests
             Assert.True(store.Flush(Wait));
             Assert.Equal(2, (await store.ListAsync()).Count);
         }
-        var after = Directory.GetFiles(mount.Folder.Dir).Order().Select(f => (f, File.ReadAllBytes(f))).ToList();
+        var after = Directory.GetFiles(folder.Dir).Order().Select(f => (f, File.ReadAllBytes(f))).ToList();
         Assert.Equal(before.Select(b => b.f), after.Select(a => a.f));
         for (var i = 0; i < before.Count; i++)
             Assert.Equal(before[i].Item2, after[i].Item2);
-        var warning = Assert.Single(mount.Folder.Warnings);
+        var warning = Assert.Single(folder.Warnings);
         Assert.Contains("cannot be written", warning);
     }
 

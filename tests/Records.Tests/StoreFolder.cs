@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Records;
 
@@ -48,16 +47,5 @@ public sealed class StoreFolder : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
-    }
-
-    /// <summary>Runs a command and returns its exit code (for mount and chmod).</summary>
-    public static int Run(string file, params string[] args)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit(30_000);
-        return p.ExitCode;
     }
 }

@@ -98,6 +98,13 @@ public sealed class UiNavigation
         return candidates.ToArray();
     }
 
+    /// <summary>Whether any control can take the focus now (as <see cref="Candidates"/>, without making a list).</summary>
+    public bool AnyCandidate()
+    {
+        Gather(ui.CollectDrawList());
+        return candidates.Count > 0;
+    }
+
     /// <summary>Whether a press at the centre of <paramref name="control"/> would reach it now.</summary>
     public bool CanFocus(Selectable control) => IsReachable(ui.CollectDrawList(), control);
 

@@ -88,7 +88,7 @@ public class WBlockKeys : Component
     {
         if (manager is { IsOver: true } or { isOptionShow: true })
             return false;
-        return Runtime.UI.Navigation.Candidates().Count == 0;
+        return !Runtime.UI.Navigation.AnyCandidate();
     }
 
     private void Choose(bool act)
@@ -108,7 +108,8 @@ public class WBlockKeys : Component
         }
         if (Highlighted is not null && Highlighted != picked)
         {
-            hand.TryPick(Highlighted);
+            if (hand.TryPick(Highlighted))
+                Log.Info($"Keys pick {Highlighted.Name}");
             return;
         }
         if (picked is not null && hand.Grab(picked.Transform.Position))

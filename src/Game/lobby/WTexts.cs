@@ -63,6 +63,12 @@ public static class WTexts
         Row("Quit", "종료"),
         Row("Quit the game?", "게임을 종료할까요?"),
 
+        // The banner that says whose turn begins.
+        Row("Your turn", "당신의 차례"),
+        Row("The computer's turn", "컴퓨터의 차례"),
+        Row("Player 1's turn", "플레이어 1의 차례"),
+        Row("Player 2's turn", "플레이어 2의 차례"),
+
         // The hand's word on a fixed block.
         Row("This block is fixed", "고정된 블록입니다"),
 

@@ -34,6 +34,12 @@ public class WGameManager : Component
 
     public bool isOptionShow;
 
+    /// <summary>Says whose turn begins; optional.</summary>
+    public WTurnBanner? turnBanner;
+
+    /// <summary>The controls card a first match shows; optional.</summary>
+    public WControlsCard? controlsCard;
+
     /// <summary>The key that brings the camera back to the whole tower.</summary>
     public const Key ResetViewKey = Key.R;
 
@@ -96,6 +102,7 @@ public class WGameManager : Component
         if (isOver)
             return;
         Log.Info($"Turn: {pAutority}");
+        SayTurn(pMode, pAutority);
         switch (pMode)
         {
             case WState.EPlayMode.e1PvsCom when pAutority == WState.PlayerAutority.eShot_1p:
@@ -183,6 +190,8 @@ public class WGameManager : Component
         BuildTower();
         if (WState.playMode != WState.EPlayMode.eFreeMode)
             Panel(0)?.Show();
+        SayTurn(WState.playMode, WState.PlayerAutority.eShot_1p);
+        OfferControlsCard();
         Prefs.SetInt(WPrefKeys.GameCnt, Prefs.GetInt(WPrefKeys.GameCnt) + 1);
         var soundOn = GetComponent<WState>() is { SoundOn: true };
         WSoundSwitch.Apply(Runtime, soundOn);
@@ -266,6 +275,29 @@ public class WGameManager : Component
         return template;
     }
 
+    private void SayTurn(WState.EPlayMode mode, WState.PlayerAutority holder)
+    {
+        if (WTurnBanner.TextFor(mode, holder) is { } text)
+            turnBanner?.Say(text);
+    }
+
+    /// <summary>
+    /// The first match of a player explains its controls in a card: never again once dismissed. It stops no timer
+    /// (the countdown runs under it, and a result closes it).
+    /// </summary>
+    private void OfferControlsCard()
+    {
+        if (!WState.offerControlsCard || controlsCard is null || Prefs.GetInt(WPrefKeys.ControlsSeen) != 0)
+            return;
+        // Dismissed by the player, not closed by a result that came first: then it is offered again next time.
+        controlsCard.Closed += () =>
+        {
+            if (!isOver)
+                Prefs.SetInt(WPrefKeys.ControlsSeen, 1);
+        };
+        controlsCard.Show();
+    }
+
     private CameraNav? Nav() => Engine.Rendering.Camera.GetMain(Runtime)?.SceneObject.GetComponent<CameraNav>();
 
     private void RestorePlayerView()
@@ -334,6 +366,7 @@ public class WGameManager : Component
             pOption?.Close();
         foreach (var card in Runtime.FindObjectsOfType<WCard>())
             card.Close();
+        turnBanner?.Hide();
         pWinner?.Transform.SetAsLastSibling();
         pWinner?.Show(text);
         if (panelToClose is { } i)

@@ -9,8 +9,12 @@ public class WPannel_Option : Component
     public const string BtnHome = "Btn_Option_Home";
     public const string BtnContinue = "Btn_Option_Continue";
     public const string BtnExit = "Btn_Option_Exit";
+    public const string BtnControls = "Btn_Option_Controls";
 
     public WGameManager? gManager;
+
+    /// <summary>The controls card the menu's "Controls" opens.</summary>
+    public WControlsCard? controls;
 
     public void Show() => Tweens.Scale(Transform, Vector3.One, 0.5f).SetEase(Ease.InOutSine);
 
@@ -30,13 +34,18 @@ public class WPannel_Option : Component
         switch (name)
         {
             case BtnHome:
-                WSceneRequest.Load(this, SceneType.Robby);
+                if (!OnlineLeave.Ask(this, () => WSceneRequest.Load(this, SceneType.Robby)))
+                    WSceneRequest.Load(this, SceneType.Robby);
                 break;
             case BtnContinue:
                 Close();
                 break;
             case BtnExit:
-                Device.Quit();
+                if (!OnlineLeave.Ask(this, Device.Quit))
+                    Device.Quit();
+                break;
+            case BtnControls:
+                controls?.Show();
                 break;
         }
     }

@@ -12,6 +12,9 @@ public class WPannel_Winner : Component
 
     public Text? textWinner;
 
+    /// <summary>The result's own button ("Play again"): the control keys start from.</summary>
+    public SceneObject? nextButton;
+
     public void Show(string winner)
     {
         Tweens.Scale(Transform, Vector3.One, 0.5f).SetEase(Ease.InOutSine);
@@ -19,8 +22,31 @@ public class WPannel_Winner : Component
             Tweens.Rotate(img_BG_Effect.Transform, new Vector3(0f, 0f, 180f), 5f).SetLoops(-1, LoopType.Yoyo);
         if (textWinner is not null)
             textWinner.Value = winner;
+        // Keys and the pad start from the result's own button, not from the rematch beside it.
+        if (Alive(nextButton))
+            Runtime.UI.SetSelected(nextButton);
     }
+
+    public const string BtnRematch = "Btn_Winner_Rematch";
+    public const string BtnHome = "Btn_Winner_Home";
 
     /// <summary>Bound to the panel's button: back to the tower choice for a new match.</summary>
     public void GoCreateScene() => WSceneRequest.Load(this, SceneType.CreateBlock2);
+
+    /// <summary>
+    /// The same tower in the same mode again, at once; online, a rematch with the same player once both have pressed
+    /// it (the turn line says who is waiting).
+    /// </summary>
+    public void Rematch()
+    {
+        if (WOnlineSession.Find(Runtime) is { State: OnlineState.Playing } session)
+        {
+            session.PressRematch();
+            return;
+        }
+        WSceneRequest.Load(this, SceneType.Game);
+    }
+
+    /// <summary>Back to the lobby.</summary>
+    public void GoHome() => WSceneRequest.Load(this, SceneType.Robby);
 }

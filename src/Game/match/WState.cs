@@ -80,8 +80,15 @@ public class WState : Component
     public static void UseRuntime(Runtime owner) => runtime = owner;
 
     /// <summary>Back to the values of a fresh launch (each test run is a launch).</summary>
+    /// <summary>
+    /// A first match may show its controls card: set by the app for an ordinary start in the window; off in
+    /// headless runs, development starts and tests.
+    /// </summary>
+    public static bool offerControlsCard;
+
     public static void ResetForLaunch()
     {
+        offerControlsCard = false;
         playerAutority = PlayerAutority.eWait;
         playMode = EPlayMode.e1PvsCom;
         state = null;

@@ -27,6 +27,20 @@ public class WTopPanel : Component
 
     public Text? text_Message;
 
+    /// <summary>The countdown bar's fill: anchored from the left, its right anchor the share of the turn left.</summary>
+    public RectTransform? timerBar;
+
+    /// <summary>The fill's picture, which turns red in the last <see cref="WarnSeconds"/>.</summary>
+    public Engine.UI.Image? timerBarImage;
+
+    public const int WarnSeconds = 10;
+
+    public static readonly Color BarColor = new(0.3f, 0.72f, 0.4f);
+    public static readonly Color WarnColor = new(0.9f, 0.2f, 0.15f);
+
+    // Seconds since the countdown's last whole second, so the bar runs down smoothly between ticks.
+    private float sinceTick;
+
     private bool isClosed;
 
     private FrameTask? timer;
@@ -43,7 +57,32 @@ public class WTopPanel : Component
         isClosed = false;
         // One countdown per panel: a tick still pending from before a quick close and re-show would count twice.
         StopTask(timer);
+        sinceTick = 0f;
         timer = StartTask(StartTimer());
+    }
+
+    /// <summary>The share of the turn's time left, 0 to 1, as the bar shows it.</summary>
+    public float BarShare => Math.Clamp((time - (IsCounting ? MathF.Min(sinceTick, 1f) : 0f)) / TurnSeconds, 0f, 1f);
+
+    /// <summary>The bar is red: the turn is in its last <see cref="WarnSeconds"/>.</summary>
+    public bool IsWarning => time <= WarnSeconds;
+
+    protected override void Update()
+    {
+        if (IsCounting)
+            sinceTick += Time.DeltaTime;
+        if (timerBar is not null)
+        {
+            var share = BarShare;
+            if (MathF.Abs(timerBar.AnchorMax.X - share) > 1e-4f)
+                timerBar.AnchorMax = new Vector2(share, 1f);
+        }
+        if (timerBarImage is not null)
+        {
+            var colour = IsWarning ? WarnColor : BarColor;
+            if (timerBarImage.Color != colour)
+                timerBarImage.Color = colour;
+        }
     }
 
     public void Close()
@@ -83,6 +122,7 @@ public class WTopPanel : Component
             if (isClosed)
                 yield break;
             time--;
+            sinceTick = 0f;
             if (text_Timer is not null)
                 text_Timer.Value = time.ToString(CultureInfo.InvariantCulture);
             if (time <= 0)

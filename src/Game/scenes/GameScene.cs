@@ -83,6 +83,8 @@ public static class GameScene
             m.collCheck = collCheck;
             m.pWinner = ui.Winner;
             m.pOption = ui.Option;
+            m.turnBanner = ui.Banner;
+            m.controlsCard = ui.Controls;
             m.aC = runtime.Assets.Load<AudioClip>(MusicClip);
             m.aS = music;
         });

@@ -10,13 +10,21 @@ public sealed class MatchUi
     public const float PanelWidth = 300f;
     public const float PanelHeight = 104f;
 
-    private MatchUi(SceneObject canvas, WTopPanel[] panels, WPannel_Winner winner, WPannel_Option option)
+    private MatchUi(SceneObject canvas, WTopPanel[] panels, WPannel_Winner winner, WPannel_Option option, WTurnBanner banner, WControlsCard controls)
     {
         Canvas = canvas;
         Panels = panels;
         Winner = winner;
         Option = option;
+        Banner = banner;
+        Controls = controls;
     }
+
+    /// <summary>Says whose turn begins.</summary>
+    public WTurnBanner Banner { get; }
+
+    /// <summary>The controls card: the first match's, and the menu's.</summary>
+    public WControlsCard Controls { get; }
 
     public SceneObject Canvas { get; }
 
@@ -36,9 +44,12 @@ public sealed class MatchUi
             TurnPanel(canvas.Transform, "Panel_Player2", "플레이어 2", "Player 2", 0.75f, new Color(0.9f, 0.3f, 0.3f)),
             TurnPanel(canvas.Transform, "Panel_Computer", "컴퓨터", "Computer", 0.75f, new Color(0.9f, 0.3f, 0.3f)),
         };
+        var banner = TurnBanner(canvas.Transform);
         var winner = ResultPanel(canvas.Transform);
         var option = PausePanel(canvas.Transform);
-        return new MatchUi(canvas, panels, winner, option);
+        var controls = Cards.Controls(canvas.Transform);
+        option.controls = controls;
+        return new MatchUi(canvas, panels, winner, option, banner, controls);
     }
 
     /// <summary>A panel hanging from the top edge, resting out of view at (0, 120).</summary>
@@ -53,10 +64,19 @@ public sealed class MatchUi
         Label(obj.Transform, name + "_SeatName", korean, english, 20f, Paper, Anchor.TopLeft, new Vector2(70f, -24f), new Vector2(120f, 32f));
         var timer = Label(obj.Transform, name + "_Timer", "40", 44f, Ink, Anchor.Right, new Vector2(-50f, -4f), new Vector2(90f, 60f));
         var message = Label(obj.Transform, name + "_Message", "Select", 30f, Ink, Anchor.Left, new Vector2(90f, -20f), new Vector2(170f, 44f));
+        // The countdown bar along the panel's foot: green, red in the last seconds.
+        var track = Node(obj.Transform, name + "_Bar", Anchor.Bottom, new Vector2(0f, 10f), new Vector2(PanelWidth - 40f, 8f));
+        Panel(track, new Color(0f, 0f, 0f, 0.12f), radius: 4f, shadow: 0f, raycast: false);
+        var fillObj = canvas.SceneObject.Runtime.CreateObject(name + "_BarFill", track.Transform);
+        var fill = Place(fillObj, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        var fillImage = Panel(fillObj, WTopPanel.BarColor, radius: 4f, shadow: 0f, raycast: false);
         return obj.AddComponent<WTopPanel>(p =>
         {
             p.text_Timer = timer;
             p.text_Message = message;
+            p.timerBar = fill;
+            p.timerBarImage = fillImage;
         });
     }
 
@@ -77,7 +97,10 @@ public sealed class MatchUi
             w.img_BG_Effect = burst.SceneObject;
             w.textWinner = text;
         });
-        CaptionButton(obj.Transform, "Btn_Winner_Next", "다시 하기", "Play again", Accent, Anchor.Bottom, new Vector2(0f, 66f), new Vector2(280f, 76f), panel.GoCreateScene);
+        // The result's own way on (to the tower choice) in the middle, a rematch of the same tower beside it, home.
+        CaptionButton(obj.Transform, WPannel_Winner.BtnRematch, "다시 겨루기", "Rematch", new Color(0.75f, 0.85f, 1f), Anchor.Bottom, new Vector2(-200f, 66f), new Vector2(184f, 72f), panel.Rematch, fontSize: 26f);
+        panel.nextButton = CaptionButton(obj.Transform, "Btn_Winner_Next", "다시 하기", "Play again", Accent, Anchor.Bottom, new Vector2(0f, 66f), new Vector2(184f, 72f), panel.GoCreateScene, fontSize: 26f);
+        CaptionButton(obj.Transform, WPannel_Winner.BtnHome, "처음으로", "Home", new Color(0.85f, 0.9f, 1f), Anchor.Bottom, new Vector2(200f, 66f), new Vector2(184f, 72f), panel.GoHome, fontSize: 26f);
         var confetti = Confetti(canvas.SceneObject.Runtime);
         obj.AddComponent<WWinnerView>(v =>
         {
@@ -88,6 +111,25 @@ public sealed class MatchUi
         });
         obj.Transform.LocalScale = Vector3.Zero;
         return panel;
+    }
+
+    /// <summary>A wide band across the upper middle that says whose turn begins; it never takes a press.</summary>
+    private static WTurnBanner TurnBanner(Transform canvas)
+    {
+        var obj = Node(canvas, "TurnBanner", Anchor.Centre, new Vector2(0f, 150f), new Vector2(560f, 84f));
+        var group = obj.AddComponent<AlphaGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksPointer = false;
+            g.Interactable = false;
+        });
+        Panel(obj, new Color(0.12f, 0.14f, 0.22f, 0.8f), radius: 42f, shadow: 10f, raycast: false);
+        var label = Label(obj.Transform, "TurnBanner_Text", "", 40f, Paper, Anchor.Centre, new Vector2(0f, 2f), new Vector2(540f, 70f));
+        return obj.AddComponent<WTurnBanner>(b =>
+        {
+            b.label = label;
+            b.group = group;
+        });
     }
 
     /// <summary>Paper confetti in six colours, drifting down after each burst; placed in front of the camera when fired.</summary>
@@ -120,14 +162,15 @@ public sealed class MatchUi
 
     private static WPannel_Option PausePanel(Transform canvas)
     {
-        var obj = Node(canvas, "Pannel_Option", Anchor.Centre, Vector2.Zero, new Vector2(520f, 440f));
+        var obj = Node(canvas, "Pannel_Option", Anchor.Centre, Vector2.Zero, new Vector2(520f, 520f));
         Picture(obj, UiSprites + "panel", Paper, raycast: true);
         // The match goes on behind this panel (timers, physics, the computer), so it must not claim to pause it.
         Label(obj.Transform, "Txt_Option_Title", "메뉴", "Menu", 40f, Ink, Anchor.Top, new Vector2(0f, -60f), new Vector2(460f, 56f));
         Label(obj.Transform, "Txt_Option_Note", "경기는 계속됩니다", "The match goes on", 24f, new Color(0.4f, 0.42f, 0.5f), Anchor.Top, new Vector2(0f, -110f), new Vector2(460f, 34f));
-        CaptionButton(obj.Transform, WPannel_Option.BtnHome, "처음으로", "Home", new Color(0.75f, 0.85f, 1f), Anchor.Centre, new Vector2(0f, 40f), new Vector2(320f, 72f));
-        CaptionButton(obj.Transform, WPannel_Option.BtnContinue, "계속하기", "Continue", Accent, Anchor.Centre, new Vector2(0f, -50f), new Vector2(320f, 72f));
-        CaptionButton(obj.Transform, WPannel_Option.BtnExit, "게임 종료", "Quit", new Color(1f, 0.7f, 0.7f), Anchor.Centre, new Vector2(0f, -140f), new Vector2(320f, 72f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnHome, "처음으로", "Home", new Color(0.75f, 0.85f, 1f), Anchor.Centre, new Vector2(0f, 70f), new Vector2(320f, 68f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnContinue, "계속하기", "Continue", Accent, Anchor.Centre, new Vector2(0f, -10f), new Vector2(320f, 68f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnControls, "조작법", "Controls", new Color(0.85f, 0.9f, 1f), Anchor.Centre, new Vector2(0f, -90f), new Vector2(320f, 68f));
+        CaptionButton(obj.Transform, WPannel_Option.BtnExit, "게임 종료", "Quit", new Color(1f, 0.7f, 0.7f), Anchor.Centre, new Vector2(0f, -170f), new Vector2(320f, 68f));
         var panel = obj.AddComponent<WPannel_Option>();
         obj.Transform.LocalScale = Vector3.Zero;
         return panel;

@@ -154,6 +154,7 @@ public class WMatchSounds : Component
             {
                 crashed = true;
                 WSounds.Play(WSounds.Crash, 1f);
+                Log.Info($"The tower falls: {down} blocks down this turn");
             }
         }
         else if (down == 0)

@@ -25,8 +25,8 @@ internal static class UiKitLook
 
     public static readonly Color[] TileColors =
     [
-        Color.FromBytes(255, 176, 59),
-        Color.FromBytes(74, 144, 255),
+        Velkor.VelkorPalette.Default.Accent,
+        Velkor.VelkorPalette.Default.Blue,
         Color.FromBytes(120, 210, 140),
         Color.FromBytes(236, 110, 150),
         Color.FromBytes(190, 150, 250),
@@ -35,7 +35,7 @@ internal static class UiKitLook
     public static readonly Color ZoneOpen = Color.FromBytes(52, 66, 96);
     public static readonly Color ZoneLocked = Color.FromBytes(84, 56, 70);
     public static readonly Color ZoneFail = Color.FromBytes(70, 40, 44);
-    public static readonly Color RowEven = Color.FromBytes(46, 54, 78);
+    public static readonly Color RowEven = Velkor.VelkorPalette.Default.Row;
     public static readonly Color RowOdd = Color.FromBytes(40, 47, 69);
     public static readonly Color RowTall = Color.FromBytes(58, 60, 92);
 

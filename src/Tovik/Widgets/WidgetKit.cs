@@ -5,29 +5,25 @@ using Image = Engine.UI.Image;
 
 namespace Tovik.Widgets;
 
-/// <summary>The look of the widget showcase: a dark slate theme with a warm accent.</summary>
+/// <summary>The look of the widget showcase: the framework's palette (a dark slate with a warm accent).</summary>
 internal static class Theme
 {
-    public static readonly Color Background = Color.FromBytes(24, 29, 43);
-    public static readonly Color Panel = Color.FromBytes(38, 45, 66);
-    public static readonly Color Inset = Color.FromBytes(28, 34, 51);
-    public static readonly Color Row = Color.FromBytes(46, 54, 78);
-    public static readonly Color Edge = Color.FromBytes(62, 72, 102);
-    public static readonly Color Accent = Color.FromBytes(255, 176, 59);
-    public static readonly Color AccentDark = Color.FromBytes(214, 126, 27);
-    public static readonly Color Blue = Color.FromBytes(74, 144, 255);
-    public static readonly Color Text = Color.FromBytes(236, 240, 248);
-    public static readonly Color Muted = Color.FromBytes(150, 160, 186);
-    public static readonly Color Ink = Color.FromBytes(33, 26, 18);
+    private static readonly Velkor.VelkorPalette Palette = Velkor.VelkorPalette.Default;
+
+    public static readonly Color Background = Palette.Background;
+    public static readonly Color Panel = Palette.Panel;
+    public static readonly Color Inset = Palette.Inset;
+    public static readonly Color Row = Palette.Row;
+    public static readonly Color Edge = Palette.Edge;
+    public static readonly Color Accent = Palette.Accent;
+    public static readonly Color AccentDark = Palette.AccentDark;
+    public static readonly Color Blue = Palette.Blue;
+    public static readonly Color Text = Palette.Text;
+    public static readonly Color Muted = Palette.Muted;
+    public static readonly Color Ink = Palette.Ink;
 
     /// <summary>Controls rest slightly dimmed and light up under the pointer.</summary>
-    public static readonly ColorBlock Controls = new(
-        new Color(0.9f, 0.9f, 0.9f),
-        Color.White,
-        new Color(0.72f, 0.72f, 0.72f),
-        new Color(0.9f, 0.9f, 0.9f),
-        new Color(0.6f, 0.6f, 0.6f, 0.45f),
-        0.08f);
+    public static readonly ColorBlock Controls = Palette.ControlTints;
 }
 
 /// <summary>Builds showcase widgets in code, placed from the top-left corner of their parent (x right, y down).</summary>

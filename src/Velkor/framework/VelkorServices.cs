@@ -12,8 +12,9 @@ using Velkor.Sound;
 namespace Velkor;
 
 /// <summary>
-/// Builds the framework's services into the manager scene: call it from that scene's set-up. Each service
-/// is one line here, placed by its own ready-made builder, so every game's manager scene gets the same set.
+/// Builds the framework's services into the manager scene: call it from that scene's set-up. Each service is one line
+/// here, placed by its own ready-made builder; <see cref="VelkorSettings"/> says which optional services a game has
+/// (ads, analytics), and passes its texts, views and look.
 /// </summary>
 public static class VelkorServices
 {
@@ -21,13 +22,15 @@ public static class VelkorServices
     {
         settings ??= new VelkorSettings();
         runtime.CreateObject("SceneLoader").AddComponent<SceneLoader>();
-        LoadingView.Build(runtime);
+        LoadingView.Build(runtime, settings.Palette);
         SoundView.Build(runtime);
         runtime.CreateObject("ObjectPoolingManager").AddComponent<ObjectPoolingManager>();
         runtime.CreateObject("EventManager").AddComponent<EventManager>();
-        AdServicePlacement.Place(runtime, runtime.Options.Ads);
-        runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
-        LocalizationBuilder.Build(runtime, settings.LangUrl);
-        PopupViewBuilder.Build(runtime);
+        if (settings.Ads)
+            AdServicePlacement.Place(runtime, settings.AdAdapters ?? [AdServicePlacement.Admob(runtime.Options.Ads)]);
+        if (settings.Analytics)
+            runtime.CreateObject("FirebaseManager").AddComponent<FirebaseManager>();
+        LocalizationBuilder.Build(runtime, settings.LangUrl, texts: settings.Texts);
+        PopupViewBuilder.Build(runtime, settings.Palette, service: settings.PopupService, view: settings.PopupView, animator: settings.PopupAnimator);
     }
 }

@@ -27,6 +27,8 @@ public sealed class ComputerLevelEndToEndTests
     {
         var pull = BlockPull.Measure();
         using var data = new TempFolder();
+        // A player who has seen the first match's controls card: the match starts without it.
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"ControlsSeen\": 1 }");
         using var app = AppProcess.UnderXvfb(["--data-dir", data.Path]);
         var window = app.XDoTool("search", "--sync", "--name", "^Tovik$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         app.WaitForLine(l => l == "Unload Scene = Intro", Startup);

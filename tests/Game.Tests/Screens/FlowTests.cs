@@ -85,7 +85,7 @@ public class FlowTests
         match.GameOver();
         world.StepSeconds(0.8f);
         var winner = world.Component<WPannel_Winner>();
-        world.Click(winner.GetComponentsInChildren<Button>().Single().Name);
+        world.Click("Btn_Winner_Next");
         world.WaitForScreen("CreateBlock2");
         Assert.Equal(1, world.Component<SelectManager>().m_nCurBlockNum);
 
@@ -209,7 +209,7 @@ public class FlowTests
         {
             world.Component<WGameManager>().GameOver();
             world.StepSeconds(0.8f);
-            world.Click(world.Component<WPannel_Winner>().GetComponentsInChildren<Button>().Single().Name);
+            world.Click("Btn_Winner_Next");
             world.WaitForScreen("CreateBlock2");
             if (screen == "Robby")
             {

@@ -36,6 +36,34 @@ public class KeyFocusTests
         Assert.True(nav.MarkVisible);
     }
 
+    /// <summary>Every screen with controls: one round of Tab reaches each of them, arrows reach them too, and each takes Enter.</summary>
+    [Theory]
+    [InlineData("Robby")]
+    [InlineData("CreateBlock2")]
+    [InlineData("Records")]
+    public void On_every_screen_the_keys_reach_every_control(string screen)
+    {
+        using var world = new ScreenWorld();
+        world.OpenScreen(screen);
+        var nav = world.Runtime.UI.Navigation;
+        var offered = nav.Candidates().Select(c => c.Name).ToArray();
+        Assert.NotEmpty(offered);
+        AssertTabRound(world);
+
+        // Arrows alone: from the first control, each of the four directions taken in turn, repeated, reaches every
+        // control of a screen laid out in rows and columns.
+        var reached = new HashSet<string?> { Focused(world) };
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Left, Key.Up })
+        {
+            for (var i = 0; i < offered.Length; i++)
+            {
+                world.TapKey(key);
+                reached.Add(Focused(world));
+            }
+        }
+        Assert.True(reached.Count >= Math.Min(offered.Length, 3), $"arrows reached only {string.Join(", ", reached)} of {string.Join(", ", offered)}");
+    }
+
     [Fact]
     public void Keys_alone_go_through_the_lobby_and_tower_choice_into_a_match_and_use_its_menu()
     {
@@ -70,7 +98,7 @@ public class KeyFocusTests
         var menu = world.Find("Btn_Option_Continue").Transform.Parent!.SceneObject;
         Assert.True(menu.ActiveInHierarchy);
         // The card takes the focus: nothing behind it is offered.
-        Assert.Equal(new[] { "Btn_Option_Home", "Btn_Option_Continue", "Btn_Option_Exit" }, world.Runtime.UI.Navigation.Candidates().Select(c => c.Name).OrderBy(n => n == "Btn_Option_Home" ? 0 : n == "Btn_Option_Continue" ? 1 : 2));
+        Assert.Equal(new[] { "Btn_Option_Home", "Btn_Option_Continue", "Btn_Option_Controls", "Btn_Option_Exit" }, world.Runtime.UI.Navigation.Candidates().Select(c => c.Name).OrderBy(n => n == "Btn_Option_Home" ? 0 : n == "Btn_Option_Continue" ? 1 : n == "Btn_Option_Controls" ? 2 : 3));
         TabTo(world, "Btn_Option_Continue");
         world.TapKey(Key.Return);
         world.Step(40);

@@ -33,16 +33,19 @@ public static class LoadingView
         public const float PercentY = -152f;
         public const float PercentSize = 34f;
 
-        public static readonly Color Badge = Color.FromBytes(24, 29, 43);
-        public static readonly Color Dot = Color.FromBytes(255, 176, 59);
-        public static readonly Color Shade = new(0.04f, 0.05f, 0.09f, 0.82f);
-        public static readonly Color Track = Color.FromBytes(46, 54, 78);
-        public static readonly Color Bar = Color.FromBytes(255, 176, 59);
-        public static readonly Color Text = Color.FromBytes(236, 240, 248);
+        public static readonly Color Badge = VelkorPalette.Default.Background;
+        public static readonly Color Dot = VelkorPalette.Default.Accent;
+        public static readonly Color Shade = VelkorPalette.Default.Shade;
+        public static readonly Color Track = VelkorPalette.Default.Row;
+        public static readonly Color Bar = VelkorPalette.Default.Accent;
+        public static readonly Color Text = VelkorPalette.Default.Text;
     }
 
     /// <summary>Builds the service under <paramref name="parent"/> (or as a root of the scene being built).</summary>
-    public static LoadingManager Build(Runtime runtime, Transform? parent = null)
+    public static LoadingManager Build(Runtime runtime, Transform? parent = null) => Build(runtime, VelkorPalette.Default, parent);
+
+    /// <summary>As the other form, in the colours of <paramref name="palette"/>.</summary>
+    public static LoadingManager Build(Runtime runtime, VelkorPalette palette, Transform? parent = null)
     {
         // One batch, so that the service wakes after its indicators exist and finds them.
         using (runtime.Batch())
@@ -57,18 +60,18 @@ public static class LoadingView
             });
             var manager = root.AddComponent<LoadingManager>();
             // The bar first, so that a spinner shown during a scene load draws above its dimming.
-            BuildProgressBar(runtime, root.Transform);
-            BuildSpinner(runtime, root.Transform);
+            BuildProgressBar(runtime, root.Transform, palette);
+            BuildSpinner(runtime, root.Transform, palette);
             return manager;
         }
     }
 
-    private static void BuildSpinner(Runtime runtime, Transform parent)
+    private static void BuildSpinner(Runtime runtime, Transform parent, VelkorPalette palette)
     {
         var holder = Stretch(runtime, "LoadingCommon", parent);
         var shown = Stretch(runtime, "Root", holder.Transform);
         shown.SetActive(false);
-        var badge = Box(runtime, "Badge", shown.Transform, Vector2.Zero, new Vector2(Style.BadgeSize), Style.Badge, Style.BadgeRadius);
+        var badge = Box(runtime, "Badge", shown.Transform, Vector2.Zero, new Vector2(Style.BadgeSize), palette.Background, Style.BadgeRadius);
         badge.RaycastTarget = false;
         var spinner = Rect(runtime, "Spinner", shown.Transform, Vector2.Zero, new Vector2(Style.SpinnerSize));
         var radius = (Style.SpinnerSize - Style.DotSize) / 2f;
@@ -78,7 +81,7 @@ public static class LoadingView
             var angle = MathF.PI / 2f - (i * 2f * MathF.PI / Style.DotCount);
             var behind = (Style.DotCount - i) % Style.DotCount;
             var alpha = 1f - ((1f - Style.TailAlpha) * behind / (Style.DotCount - 1));
-            var dot = Box(runtime, "Dot" + i, spinner.Transform, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, new Vector2(Style.DotSize), Style.Dot with { A = alpha }, Style.DotSize / 2f);
+            var dot = Box(runtime, "Dot" + i, spinner.Transform, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, new Vector2(Style.DotSize), palette.Accent with { A = alpha }, Style.DotSize / 2f);
             dot.RaycastTarget = false;
         }
         holder.AddComponent<LoadingCommon>(l =>
@@ -89,18 +92,18 @@ public static class LoadingView
         });
     }
 
-    private static void BuildProgressBar(Runtime runtime, Transform parent)
+    private static void BuildProgressBar(Runtime runtime, Transform parent, VelkorPalette palette)
     {
         var holder = Stretch(runtime, "LoadingScene", parent);
         var shown = Stretch(runtime, "Root", holder.Transform);
         shown.SetActive(false);
         // The dimming blocks the pointer: the screen being left behind takes no clicks while the next one loads.
-        shown.AddComponent<Image>(i => i.Color = Style.Shade);
-        Box(runtime, "Track", shown.Transform, new Vector2(0, Style.BarY), new Vector2(Style.BarWidth, Style.BarHeight), Style.Track, Style.BarHeight / 2f).RaycastTarget = false;
-        var bar = Box(runtime, "Bar", shown.Transform, new Vector2(0, Style.BarY), new Vector2(Style.BarWidth, Style.BarHeight), Style.Bar, Style.BarHeight / 2f);
+        shown.AddComponent<Image>(i => i.Color = palette.Shade);
+        Box(runtime, "Track", shown.Transform, new Vector2(0, Style.BarY), new Vector2(Style.BarWidth, Style.BarHeight), palette.Row, Style.BarHeight / 2f).RaycastTarget = false;
+        var bar = Box(runtime, "Bar", shown.Transform, new Vector2(0, Style.BarY), new Vector2(Style.BarWidth, Style.BarHeight), palette.Accent, Style.BarHeight / 2f);
         bar.RaycastTarget = false;
         bar.FillAmount = 0f;
-        var percent = Label(runtime, "Percentage", shown.Transform, new Vector2(0, Style.PercentY), new Vector2(Style.BarWidth, 48), "0%", Style.PercentSize, Style.Text);
+        var percent = Label(runtime, "Percentage", shown.Transform, new Vector2(0, Style.PercentY), new Vector2(Style.BarWidth, 48), "0%", Style.PercentSize, palette.Text);
         holder.AddComponent<LoadingScene>(l =>
         {
             l.loadingType = LoadingType.Scene;

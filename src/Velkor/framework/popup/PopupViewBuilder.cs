@@ -5,7 +5,7 @@ using Image = Engine.UI.Image;
 
 namespace Velkor.Popup;
 
-/// <summary>The popup's sizes and colours, in reference units of a 1280 x 720 canvas.</summary>
+/// <summary>The popup's sizes and colours, in reference units of a 1280 x 720 canvas: the default palette's (<see cref="VelkorPalette"/>) and the layout's own.</summary>
 public static class PopupLook
 {
     /// <summary>Above every screen's canvas.</summary>
@@ -27,47 +27,44 @@ public static class PopupLook
     public const float ButtonRadius = 16;
     public const float ButtonTextSize = 22;
 
-    public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
-    public static readonly Color Panel = Color.FromBytes(38, 45, 66);
-    public static readonly Color Edge = Color.FromBytes(62, 72, 102);
-    public static readonly Color Title = Color.FromBytes(255, 176, 59);
-    public static readonly Color Content = Color.FromBytes(236, 240, 248);
-    public static readonly Color ButtonText = Color.FromBytes(33, 26, 18);
+    public static readonly Color Dim = VelkorPalette.Default.Dim;
+    public static readonly Color Panel = VelkorPalette.Default.Panel;
+    public static readonly Color Edge = VelkorPalette.Default.Edge;
+    public static readonly Color Title = VelkorPalette.Default.Accent;
+    public static readonly Color Content = VelkorPalette.Default.Text;
+    public static readonly Color ButtonText = VelkorPalette.Default.Ink;
 
     /// <summary>Confirm, Yes and Start: the accent.</summary>
-    public static readonly Color Accent = Color.FromBytes(255, 176, 59);
+    public static readonly Color Accent = VelkorPalette.Default.Accent;
 
     /// <summary>No and Close: a quiet grey that still carries dark text.</summary>
-    public static readonly Color Muted = Color.FromBytes(176, 184, 204);
+    public static readonly Color Muted = VelkorPalette.Default.Quiet;
 
     /// <summary>Replay and home: a calm blue.</summary>
-    public static readonly Color Calm = Color.FromBytes(128, 176, 255);
+    public static readonly Color Calm = VelkorPalette.Default.Calm;
 
     /// <summary>Ending the game: a warm red.</summary>
-    public static readonly Color Danger = Color.FromBytes(240, 124, 112);
+    public static readonly Color Danger = VelkorPalette.Default.Danger;
 
     /// <summary>The button tints per state: slightly dimmed at rest, full under the pointer.</summary>
-    public static readonly ColorBlock ButtonTints = new(
-        new Color(0.92f, 0.92f, 0.92f),
-        Color.White,
-        new Color(0.74f, 0.74f, 0.74f),
-        new Color(0.92f, 0.92f, 0.92f),
-        new Color(0.6f, 0.6f, 0.6f, 0.45f),
-        0.08f);
+    public static readonly ColorBlock ButtonTints = VelkorPalette.Default.PopupButtonTints;
 
     /// <summary>Label key and colour of every button kind but None; the keys are in <see cref="PopupTexts"/>.</summary>
-    public static PopupInfoDictionary ButtonInfos()
+    public static PopupInfoDictionary ButtonInfos() => ButtonInfos(VelkorPalette.Default);
+
+    /// <summary>As <see cref="ButtonInfos()"/> in the colours of <paramref name="palette"/>.</summary>
+    public static PopupInfoDictionary ButtonInfos(VelkorPalette palette)
     {
         var table = new PopupInfoDictionary();
         void Add(PopupButtonType type, string key, Color color) => table.Add(type, new PopupButtonInfo { str_name = key, color_button = color });
-        Add(PopupButtonType.Yes, PopupTexts.Yes, Accent);
-        Add(PopupButtonType.No, PopupTexts.No, Muted);
-        Add(PopupButtonType.Confirm, PopupTexts.Confirm, Accent);
-        Add(PopupButtonType.Close, PopupTexts.Close, Muted);
-        Add(PopupButtonType.RePlay, PopupTexts.RePlay, Calm);
-        Add(PopupButtonType.GoHome, PopupTexts.GoHome, Calm);
-        Add(PopupButtonType.FinishGame, PopupTexts.FinishGame, Danger);
-        Add(PopupButtonType.Start, PopupTexts.Start, Accent);
+        Add(PopupButtonType.Yes, PopupTexts.Yes, palette.Accent);
+        Add(PopupButtonType.No, PopupTexts.No, palette.Quiet);
+        Add(PopupButtonType.Confirm, PopupTexts.Confirm, palette.Accent);
+        Add(PopupButtonType.Close, PopupTexts.Close, palette.Quiet);
+        Add(PopupButtonType.RePlay, PopupTexts.RePlay, palette.Calm);
+        Add(PopupButtonType.GoHome, PopupTexts.GoHome, palette.Calm);
+        Add(PopupButtonType.FinishGame, PopupTexts.FinishGame, palette.Danger);
+        Add(PopupButtonType.Start, PopupTexts.Start, palette.Accent);
         return table;
     }
 }
@@ -80,7 +77,11 @@ public static class PopupLook
 public static class PopupViewBuilder
 {
     /// <param name="service">A service of a derived kind to place instead of a plain one (likewise the view and animator).</param>
-    public static PopupManager Build(Runtime runtime, Transform? parent = null, PopupManager? service = null, Popup? view = null, PopupAnimator? animator = null)
+    public static PopupManager Build(Runtime runtime, Transform? parent = null, PopupManager? service = null, Popup? view = null, PopupAnimator? animator = null) =>
+        Build(runtime, VelkorPalette.Default, parent, service, view, animator);
+
+    /// <summary>As the other form, in the colours and sizes of <paramref name="palette"/>.</summary>
+    public static PopupManager Build(Runtime runtime, VelkorPalette palette, Transform? parent = null, PopupManager? service = null, Popup? view = null, PopupAnimator? animator = null)
     {
         using var batch = runtime.Batch();
         var canvasObject = runtime.CreateObject("PopupCanvas", parent);
@@ -90,21 +91,21 @@ public static class PopupViewBuilder
         var dim = runtime.CreateObject("Dim", canvasObject.Transform);
         var dimImage = dim.AddComponent<Image>();
         dimImage.RectTransform.Stretch();
-        dimImage.Color = PopupLook.Dim;
+        dimImage.Color = palette.Dim;
         dim.SetActive(false);
 
         var popupObject = runtime.CreateObject("Popup", canvasObject.Transform);
         var panel = popupObject.AddComponent<Image>();
         panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PopupLook.Size);
-        panel.Color = PopupLook.Panel;
-        panel.CornerRadius = PopupLook.CornerRadius;
+        panel.Color = palette.Panel;
+        panel.CornerRadius = palette.PanelRadius;
         panel.ShadowSize = PopupLook.Shadow;
         panel.OutlineWidth = PopupLook.Outline;
-        panel.OutlineColor = PopupLook.Edge;
+        panel.OutlineColor = palette.Edge;
 
-        var title = Label(runtime, "Title", popupObject.Transform, PopupLook.TitleSize, PopupLook.Title, bold: true);
+        var title = Label(runtime, "Title", popupObject.Transform, palette.TitleSize, palette.Accent, bold: true);
         title.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -PopupLook.TitleTop), new Vector2(-2 * PopupLook.Padding, PopupLook.TitleHeight));
-        var content = Label(runtime, "Content", popupObject.Transform, PopupLook.ContentSize, PopupLook.Content, bold: false);
+        var content = Label(runtime, "Content", popupObject.Transform, palette.BodySize, palette.Text, bold: false);
         var contentTop = PopupLook.TitleTop + PopupLook.TitleHeight + 8;
         var contentBottom = PopupLook.RowBottom + PopupLook.RowHeight + 12;
         content.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, (contentBottom - contentTop) / 2), new Vector2(-2 * PopupLook.Padding, -(contentTop + contentBottom)));
@@ -120,14 +121,14 @@ public static class PopupViewBuilder
         layout.ConstraintCount = 1;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
 
-        var template = ButtonTemplate(runtime, popupObject.Transform);
+        var template = ButtonTemplate(runtime, popupObject.Transform, palette);
 
         var popup = popupObject.AddComponent(view ?? new Popup());
         popup.txt_title = title;
         popup.txt_content = content;
         popup.root_button = row.Transform;
         popup.basic_PopupButton = template;
-        popup.dic_popupButtonInfo = PopupLook.ButtonInfos();
+        popup.dic_popupButtonInfo = PopupLook.ButtonInfos(palette);
         popupObject.AddComponent(animator ?? new PopupAnimator());
         popupObject.SetActive(false);
 
@@ -139,17 +140,17 @@ public static class PopupViewBuilder
     }
 
     /// <summary>The button each showing clones: a rounded image with a centred label; inactive, outside the row.</summary>
-    private static SceneObject ButtonTemplate(Runtime runtime, Transform parent)
+    private static SceneObject ButtonTemplate(Runtime runtime, Transform parent, VelkorPalette palette)
     {
         var template = runtime.CreateObject("PopupButton", parent);
         var image = template.AddComponent<Image>();
         image.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PopupLook.ButtonSize);
-        image.Color = PopupLook.Muted;
-        image.CornerRadius = PopupLook.ButtonRadius;
+        image.Color = palette.Quiet;
+        image.CornerRadius = palette.ButtonRadius;
         image.ShadowSize = 5;
         var button = template.AddComponent<PopupButton>();
-        button.Colors = PopupLook.ButtonTints;
-        var label = Label(runtime, "Label", template.Transform, PopupLook.ButtonTextSize, PopupLook.ButtonText, bold: true);
+        button.Colors = palette.PopupButtonTints;
+        var label = Label(runtime, "Label", template.Transform, palette.ButtonTextSize, palette.Ink, bold: true);
         label.RectTransform.Stretch();
         label.Alignment = TextAnchor.MiddleCenter;
         label.Value = "Button";
