@@ -25,6 +25,7 @@ public static class OnlineStart
             return $"online: {error}";
         session.AutoPlay = settings.AutoPlay;
         session.QuitWhenOver = settings.AutoPlay;
+        session.Matches = settings.Matches ?? 1;
         if (settings.ThinkSeconds is { } think)
             session.ThinkSeconds = think;
         return null;

@@ -54,6 +54,7 @@ public static class Program
         var autoPlay = new Option<bool>("--auto-play") { Description = "Online: the local seat plays itself, and the app quits once the match is over." };
         var think = new Option<float?>("--think-seconds") { Description = "Online with --auto-play: the pause before each push (default 1.5)." };
         think.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } t && !(t is >= 0f and <= 60f)) r.AddError("--think-seconds must be from 0 to 60."); });
+        var matchCount = CommandLineNumbers.WholeNumber("--matches", "Online with --auto-play: matches to play, one after the other by rematch (default 1).", 1, 1000);
         var bind = new Option<string?>("--bind") { Description = "With --host: listen on this local IPv4 address only (default: every address)." };
         bind.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } a && !(System.Net.IPAddress.TryParse(a, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)) r.AddError($"--bind: '{a}' is not an IPv4 address."); });
         var tower = CommandLineNumbers.WholeNumber("--tower", "Tower for a development start or a hosted match: template number 0 to 5.", 0, 99);
@@ -63,7 +64,7 @@ public static class Program
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
             headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose, importReplay,
-            host, join, autoPlay, think, tower, bind,
+            host, join, autoPlay, think, tower, bind, matchCount,
         };
         root.Validators.Add(r =>
         {
@@ -103,6 +104,7 @@ public static class Program
                 ThinkSeconds = parse.GetValue(think),
                 Tower = parse.GetValue(tower),
                 Bind = parse.GetValue(bind),
+                Matches = parse.GetValue(matchCount),
                 ImportReplay = parse.GetValue(importReplay),
             };
             exit = App.Run(settings, display);
@@ -168,6 +170,9 @@ public sealed class AppSettings
 
     /// <summary>With <see cref="HostPort"/>: the one local address to listen on.</summary>
     public string? Bind { get; init; }
+
+    /// <summary>Online with <see cref="AutoPlay"/>: matches to play by rematch.</summary>
+    public int? Matches { get; init; }
 
     public bool IsOnline => HostPort is not null || Join is not null;
 

@@ -45,7 +45,11 @@ public static unsafe partial class X11Window
     /// The distinct colours (sampled every eighth pixel) the X server holds for the window now: what is on screen,
     /// not what the application last drew into its own buffers.
     /// </summary>
-    public static int ShownColours(string display, string? authFile, ulong window, int width, int height)
+    public static int ShownColours(string display, string? authFile, ulong window, int width, int height) =>
+        Shown(display, authFile, window, width, height, 8).Distinct().Count();
+
+    /// <summary>The pixels the X server holds for the window now, every <paramref name="step"/>th in each direction, row by row.</summary>
+    public static ulong[] Shown(string display, string? authFile, ulong window, int width, int height, int step)
     {
         if (authFile is not null && ReadCookie(authFile) is { } cookie)
             XSetAuthorization("MIT-MAGIC-COOKIE-1", 18, cookie, cookie.Length);
@@ -60,13 +64,13 @@ public static unsafe partial class X11Window
                 throw new InvalidOperationException("XGetImage failed");
             try
             {
-                var colours = new HashSet<ulong>();
-                for (var y = 0; y < height; y += 8)
+                var pixels = new List<ulong>();
+                for (var y = 0; y < height; y += step)
                 {
-                    for (var x = 0; x < width; x += 8)
-                        colours.Add(XGetPixel(image, x, y));
+                    for (var x = 0; x < width; x += step)
+                        pixels.Add(XGetPixel(image, x, y));
                 }
-                return colours.Count;
+                return [.. pixels];
             }
             finally
             {

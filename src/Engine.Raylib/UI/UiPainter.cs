@@ -118,8 +118,9 @@ public sealed class UiPainter : IDisposable
     {
         var outer = new Rectangle(p.TopLeft.X - gap, p.TopLeft.Y - gap, p.Width + (2 * gap), p.Height + (2 * gap));
         var radius = (int)MathF.Round(Math.Min(corner + gap, Math.Min(outer.Width, outer.Height) * 0.5f));
-        var (tex, patch) = shapes.Rounded(Math.Max(thickness, radius), thickness);
-        Raylib.DrawTextureNPatch(tex, patch, outer, Vector2.Zero, p.Angle, color);
+        // Through the drawing calls, so the ring is part of the frame's fingerprint: a focus moved by a key alone
+        // must draw the frame again.
+        Shape(false, Math.Max(thickness, radius), thickness, outer, p.Angle, color);
     }
 
     /// <summary>The atlases this frame's labels draw from, built together before drawing (see <see cref="UiFonts.Prepare"/>).</summary>

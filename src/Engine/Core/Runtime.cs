@@ -235,11 +235,34 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> AllComponents => components;
 
+    [ThreadStatic]
+    private static Runtime? running;
+
+    /// <summary>
+    /// The runtime whose frame (or shutdown) runs on the calling thread; none between frames and on other threads.
+    /// Class-wide by design: services registered per runtime answer for the runtime whose frame asks.
+    /// </summary>
+    public static Runtime? Running => running;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
         if (HasQuit)
             return;
+        var outer = running;
+        running = this;
+        try
+        {
+            StepFrame(deltaTime);
+        }
+        finally
+        {
+            running = outer;
+        }
+    }
+
+    private void StepFrame(float deltaTime)
+    {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Async.Context);
         try
@@ -404,6 +427,20 @@ public sealed class Runtime : IDisposable
         if (disposed)
             return;
         disposed = true;
+        var outer = running;
+        running = this;
+        try
+        {
+            Release();
+        }
+        finally
+        {
+            running = outer;
+        }
+    }
+
+    private void Release()
+    {
         foreach (var scene in Scenes.LoadedScenes.Append(Scenes.SurvivorScene).ToArray())
         {
             foreach (var root in scene.RootObjects.ToArray())

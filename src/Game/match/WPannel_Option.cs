@@ -34,13 +34,15 @@ public class WPannel_Option : Component
         switch (name)
         {
             case BtnHome:
-                WSceneRequest.Load(this, SceneType.Robby);
+                if (!OnlineLeave.Ask(this, () => WSceneRequest.Load(this, SceneType.Robby)))
+                    WSceneRequest.Load(this, SceneType.Robby);
                 break;
             case BtnContinue:
                 Close();
                 break;
             case BtnExit:
-                Device.Quit();
+                if (!OnlineLeave.Ask(this, Device.Quit))
+                    Device.Quit();
                 break;
             case BtnControls:
                 controls?.Show();

@@ -33,8 +33,19 @@ public class WPannel_Winner : Component
     /// <summary>Bound to the panel's button: back to the tower choice for a new match.</summary>
     public void GoCreateScene() => WSceneRequest.Load(this, SceneType.CreateBlock2);
 
-    /// <summary>The same tower in the same mode again, at once.</summary>
-    public void Rematch() => WSceneRequest.Load(this, SceneType.Game);
+    /// <summary>
+    /// The same tower in the same mode again, at once; online, a rematch with the same player once both have pressed
+    /// it (the turn line says who is waiting).
+    /// </summary>
+    public void Rematch()
+    {
+        if (WOnlineSession.Find(Runtime) is { State: OnlineState.Playing } session)
+        {
+            session.PressRematch();
+            return;
+        }
+        WSceneRequest.Load(this, SceneType.Game);
+    }
 
     /// <summary>Back to the lobby.</summary>
     public void GoHome() => WSceneRequest.Load(this, SceneType.Robby);

@@ -10,12 +10,12 @@ namespace Velkor.Ads;
 /// </summary>
 public class AdManager : Component
 {
-    private static AdManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<AdManager> instance = new();
 
     public Dictionary<Advertiser, Adbase> dic_advertiser = new();
 
     /// <summary>The registered service, or none.</summary>
-    public static AdManager? Instance => Alive(instance) ? instance : null;
+    public static AdManager? Instance => instance.Current;
 
     /// <summary>Starts every registered adapter, in the order registered.</summary>
     public void OnInitialize()
@@ -39,14 +39,14 @@ public class AdManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         foreach (var adapter in Runtime.FindObjectsOfType<Adbase>())
             dic_advertiser.TryAdd(adapter.Type, adapter);
     }
 
     protected override void Start() => StartTask(CoInitialize());
 
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 
     protected override void OnCloned(CloneMap map)
     {

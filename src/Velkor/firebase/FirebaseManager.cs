@@ -16,12 +16,12 @@ public enum FirebaseAnalyticsType
 /// <summary>The analytics hook: registers itself (the last one created wins) and reports nothing yet.</summary>
 public class FirebaseManager : Component
 {
-    private static FirebaseManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<FirebaseManager> instance = new();
 
-    public static FirebaseManager? Instance => Alive(instance) ? instance : null;
+    public static FirebaseManager? Instance => instance.Current;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     // Cleared even when a later hook had registered: the registration goes with whichever hook leaves.
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 }

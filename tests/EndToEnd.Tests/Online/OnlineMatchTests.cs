@@ -36,6 +36,30 @@ public sealed class OnlineMatchTests
         AssertSameTower(pair);
     }
 
+    [Fact]
+    public void A_rematch_starts_only_once_both_ask_and_both_sides_see_the_same_two_results()
+    {
+        using var pair = new OnlinePair(hostExtra: ["--matches", "2"]);
+        var guest = pair.Join(extra: ["--matches", "2"]);
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        var hostResults = Results(pair.Host);
+        Assert.Equal(2, hostResults.Count);
+        Assert.Equal(hostResults, Results(guest));
+        foreach (var side in new[] { pair.Host, guest })
+        {
+            // Asked for once by each side, after the first result and before the second match.
+            var lines = side.Lines.ToList();
+            var asked = lines.FindIndex(l => l.Contains("Online: rematch asked for.", StringComparison.Ordinal));
+            var both = lines.FindIndex(l => l.Contains("Online: both players want a rematch.", StringComparison.Ordinal));
+            Assert.True(asked > lines.FindIndex(l => l.Contains("Match over: ", StringComparison.Ordinal)) && both >= asked, pair.Logs());
+            Assert.Single(lines, l => l.Contains("both players want a rematch", StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal));
+    }
+
+    private static List<string> Results(AppProcess app) =>
+        app.Lines.Where(l => l.Contains("Match over: ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Match over: ", StringComparison.Ordinal) + 12)..]).ToList();
+
     private static void AssertSameTower(OnlinePair pair)
     {
         var host = OnlinePair.Tower(pair.HostData);

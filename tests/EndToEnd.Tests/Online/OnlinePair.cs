@@ -44,11 +44,12 @@ public sealed class OnlinePair : IDisposable
     public TimeSpan Left => deadline - DateTime.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero;
 
     /// <summary>Starts the guest, joining <paramref name="port"/> (default: the host's).</summary>
-    public AppProcess Join(int? port = null, bool autoPlay = true)
+    public AppProcess Join(int? port = null, bool autoPlay = true, string[]? extra = null)
     {
         var args = new List<string> { "--headless", "--data-dir", GuestData.Path, "--join", $"127.0.0.1:{port ?? Port}", "--think-seconds", Think };
         if (autoPlay)
             args.Add("--auto-play");
+        args.AddRange(extra ?? []);
         Guest = AppProcess.Start(args);
         return Guest;
     }

@@ -7,6 +7,7 @@ public static class OnlineMatch
     {
         if (WOnlineSession.Find(runtime) is not { State: OnlineState.Playing } session)
             return;
+        session.MatchBegan();
         if (session.Role == OnlineRole.Host)
         {
             session.Match = managerObj.AddComponent<WOnlineHost>(h =>

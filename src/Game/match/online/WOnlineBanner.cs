@@ -30,7 +30,12 @@ public class WOnlineBanner : Component
         }
         if (manager is { IsOver: true })
         {
-            text.Value = "";
+            text.Value = (session.WantsRematch, session.OtherWantsRematch) switch
+            {
+                (true, _) => korean ? "다시 하기: 상대를 기다리는 중" : "Rematch: waiting for the other player",
+                (_, true) => korean ? "상대가 다시 하기를 원합니다" : "The other player wants a rematch",
+                _ => "",
+            };
             return;
         }
         var mine = (localSeat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p) == WState.playerAutority;

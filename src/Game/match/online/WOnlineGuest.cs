@@ -142,11 +142,17 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
     }
 
-    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too, but for a rematch.</summary>
     protected override void OnDestroy()
     {
-        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended && !session.Rematching)
             session.Close("the other player left the match");
+    }
+
+    public void Forfeit()
+    {
+        if (manager is { IsOver: false })
+            manager.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
     }
 
     public void ConnectionLost(string status)

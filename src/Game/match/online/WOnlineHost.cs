@@ -195,11 +195,17 @@ public class WOnlineHost : Component, IOnlineMatch
         }
     }
 
-    /// <summary>Leaving the match scene (home, quit) leaves the online match too.</summary>
+    /// <summary>Leaving the match scene (home, quit) leaves the online match too, but for a rematch.</summary>
     protected override void OnDestroy()
     {
-        if (session is not null && Alive(session) && session.State != OnlineState.Ended)
+        if (session is not null && Alive(session) && session.State != OnlineState.Ended && !session.Rematching)
             session.Close("the other player left the match");
+    }
+
+    public void Forfeit()
+    {
+        if (manager is { IsOver: false })
+            manager.EndOnline("Winner : Player2", (MatchEnd.LeftEarly, 0));
     }
 
     /// <summary>Logs the guest's picks and grabs that were applied, for following a match in the log.</summary>

@@ -73,6 +73,20 @@ public class WOnlineSession : Component
     /// <summary>The stand-in player's pause before each push.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
 
+    /// <summary>Unattended runs: matches to play, each after the last with a rematch both sides ask for.</summary>
+    public int Matches { get; set; } = 1;
+
+    /// <summary>A new match of this session began (after a rematch): the unattended run counts it.</summary>
+    public void MatchBegan()
+    {
+        Rematching = false;
+        rematchPending = false;
+        if (overFor > 0f)
+            Matches--;
+        overFor = 0f;
+        towerWritten = false;
+    }
+
     /// <summary>Quit the app once the match is over and the other side has it (unattended runs).</summary>
     public bool QuitWhenOver { get; set; }
 
@@ -180,7 +194,10 @@ public class WOnlineSession : Component
             if (match.IsSettled || overFor > MaxSettleSeconds)
             {
                 WriteTower();
-                endTimer = EndSeconds;
+                if (Matches > 1)
+                    PressRematch();
+                else
+                    endTimer = EndSeconds;
             }
         }
     }
@@ -320,6 +337,19 @@ public class WOnlineSession : Component
             StartAsGuest(message);
             return;
         }
+        if (message.Kind is MatchMessageKind.Rematch or MatchMessageKind.RematchAsked)
+        {
+            if (Match is not { IsOver: true } || rematchPending)
+                Bad("rematch during the match", "a rematch is asked for only after a result");
+            else
+            {
+                OtherWantsRematch = true;
+                TryRematch();
+            }
+            return;
+        }
+        if (Match is Component { IsAlive: false })
+            Match = null;
         if (Match is null)
             return;
         if (Match.Handle(message, delivery) is { } fault)
@@ -330,7 +360,12 @@ public class WOnlineSession : Component
 
     private void StartAsGuest(MatchMessage start)
     {
-        if (started)
+        if (started && rematchAgreed)
+        {
+            rematchAgreed = false;
+            Rematching = true;
+        }
+        else if (started)
         {
             Bad("second start", "the match already started");
             return;
@@ -340,6 +375,57 @@ public class WOnlineSession : Component
         Prefs.SetInt(WPrefKeys.TovikMat, start.BlockType);
         StartInfo = start;
         LoadMatch();
+    }
+
+    private bool rematchAgreed;
+
+    /// <summary>Both asked for the rematch; it has not begun yet.</summary>
+    private bool rematchPending;
+
+    /// <summary>This side pressed "Rematch" after the result.</summary>
+    public bool WantsRematch { get; private set; }
+
+    /// <summary>The other side pressed "Rematch" after the result.</summary>
+    public bool OtherWantsRematch { get; private set; }
+
+    /// <summary>A new match is being loaded for a rematch: leaving the old match scene does not end the session.</summary>
+    public bool Rematching { get; set; }
+
+    /// <summary>This player presses "Rematch" after a result; the new match starts once both have.</summary>
+    public void PressRematch()
+    {
+        if (State != OnlineState.Playing || Match is not { IsOver: true } || WantsRematch || rematchPending)
+            return;
+        WantsRematch = true;
+        Log.Info("Online: rematch asked for.");
+        Send(MatchMessage.Bare(Role == OnlineRole.Host ? MatchMessageKind.RematchAsked : MatchMessageKind.Rematch), NetDelivery.Reliable);
+        TryRematch();
+    }
+
+    private void TryRematch()
+    {
+        if (!WantsRematch || !OtherWantsRematch)
+            return;
+        WantsRematch = false;
+        OtherWantsRematch = false;
+        rematchPending = true;
+        Log.Info("Online: both players want a rematch.");
+        // The host starts the new match; the guest follows the host's next start message.
+        if (Role == OnlineRole.Host)
+        {
+            Rematching = true;
+            LoadMatch();
+        }
+        else
+            rematchAgreed = true;
+    }
+
+    /// <summary>This player leaves a match under way: it is lost here, and the other side is told and wins.</summary>
+    public void Forfeit()
+    {
+        if (Match is { IsOver: false } match)
+            match.Forfeit();
+        Close("the other player forfeits");
     }
 
     /// <summary>The host's start message, on the guest.</summary>
@@ -371,4 +457,7 @@ public interface IOnlineMatch
 
     /// <summary>The connection ended during the match.</summary>
     void ConnectionLost(string status);
+
+    /// <summary>This side's player gives the match up.</summary>
+    void Forfeit();
 }

@@ -23,13 +23,13 @@ public interface IEventListener
 /// </summary>
 public class EventManager : Component
 {
-    private static EventManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<EventManager> instance = new();
 
     public Dictionary<EVENT_TYPE, List<IEventListener>> Listeners = new();
 
     private Action<Scene, LoadSceneMode>? sceneLoaded;
 
-    public static EventManager? Instance => Alive(instance) ? instance : null;
+    public static EventManager? Instance => instance.Current;
 
     /// <summary>Adds <paramref name="Listener"/> at the end of the kind's list; a listener added twice is called twice.</summary>
     public void AddListener(EVENT_TYPE Event_Type, IEventListener Listener)
@@ -77,7 +77,7 @@ public class EventManager : Component
         Listeners = kept;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void Start()
     {
@@ -87,7 +87,7 @@ public class EventManager : Component
 
     protected override void OnDestroy()
     {
-        instance = null;
+        instance.Clear(this);
         if (sceneLoaded is not null)
             Scenes.SceneLoaded -= sceneLoaded;
     }

@@ -8,13 +8,13 @@ namespace Velkor.Loading;
 /// </summary>
 public class LoadingManager : Component
 {
-    private static LoadingManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<LoadingManager> instance = new();
 
     /// <summary>The indicators by kind, filled once on creation.</summary>
     public Dictionary<LoadingType, Loading> dic_loading = new();
 
     /// <summary>The registered service, or none.</summary>
-    public static LoadingManager? Instance => Alive(instance) ? instance : null;
+    public static LoadingManager? Instance => instance.Current;
 
     /// <summary>Shows the indicator of <paramref name="type"/> and returns it (whatever its own answer), or none when there is none of that kind.</summary>
     public Loading? ShowLoading(LoadingType type, IProgressOperation? operation)
@@ -49,12 +49,12 @@ public class LoadingManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         foreach (var loading in GetComponentsInChildren<Loading>())
             dic_loading.TryAdd(loading.loadingType, loading);
     }
 
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 
     protected override void OnCloned(CloneMap map)
     {

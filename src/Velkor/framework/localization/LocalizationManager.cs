@@ -14,7 +14,7 @@ public class LocalizationManager : Component
     /// <summary>Where the table comes from when nothing configures it: a placeholder address that never resolves.</summary>
     public const string DefaultLangUrl = "https://localization.example.invalid/velkor/export?format=tsv";
 
-    private static LocalizationManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<LocalizationManager> instance = new();
 
     /// <summary>Where <see cref="GetLocalizationText"/> fetches the table from.</summary>
     public string langURL = DefaultLangUrl;
@@ -23,7 +23,7 @@ public class LocalizationManager : Component
     public LanguageDictionary Langs = new();
 
     /// <summary>The registered service, or none.</summary>
-    public static LocalizationManager? Instance => Alive(instance) ? instance : null;
+    public static LocalizationManager? Instance => instance.Current;
 
     /// <summary>The current language name; none until the first frame (or a switch).</summary>
     protected string? Language { get; private set; }
@@ -68,13 +68,13 @@ public class LocalizationManager : Component
 
     protected override void Awake()
     {
-        // A service left over from a runtime that has been shut down does not count as registered.
-        if (Alive(instance) && instance != this && instance.Runtime == Runtime)
+        // Registrations are per runtime: a service of another runtime (or one shut down) does not count here.
+        if (instance.For(Runtime) is { } registered && registered != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        instance.Set(this);
     }
 
     // A switch made before the first frame stands.
@@ -89,8 +89,7 @@ public class LocalizationManager : Component
     protected override void OnDestroy()
     {
         // Only the registered service clears the registration: a newcomer that stood down leaves it alone.
-        if (instance == this)
-            instance = null;
+        instance.ClearIfHeld(this);
     }
 
     /// <summary>

@@ -26,13 +26,13 @@ public class ObjectPoolingManager : Component
 {
     public const string UnknownTagLine = "요청하신 Key가 Dictionary에 없습니다.";
 
-    private static ObjectPoolingManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<ObjectPoolingManager> instance = new();
 
     public List<Pool> list_Pools = new();
 
     public Dictionary<string, Queue<SceneObject>> dic_pool = new();
 
-    public static ObjectPoolingManager? Instance => Alive(instance) ? instance : null;
+    public static ObjectPoolingManager? Instance => instance.Current;
 
     /// <summary>The copy handed out longest ago, placed and re-initialised; none (with a log line) for an unknown tag or an empty pool.</summary>
     public SceneObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)
@@ -56,7 +56,7 @@ public class ObjectPoolingManager : Component
         return obj;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void Start()
     {
@@ -84,7 +84,7 @@ public class ObjectPoolingManager : Component
         }
     }
 
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 
     protected override void OnCloned(CloneMap map)
     {

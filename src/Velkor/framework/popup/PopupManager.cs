@@ -17,7 +17,7 @@ namespace Velkor.Popup;
 /// </remarks>
 public class PopupManager : Component
 {
-    private static PopupManager? instance;
+    private static readonly Velkor.Util.ServiceRegistry<PopupManager> instance = new();
 
     /// <summary>Dimming layer shown behind the popup while it is open.</summary>
     public SceneObject? dim;
@@ -31,7 +31,7 @@ public class PopupManager : Component
     public Action<PopupButtonType>? OnClosedPopupListener;
 
     /// <summary>The registered service, or none.</summary>
-    public static PopupManager? Instance => Alive(instance) ? instance : null;
+    public static PopupManager? Instance => instance.Current;
 
     public void ShowPopup(string contents) => ShowPopup("", contents);
 
@@ -79,7 +79,7 @@ public class PopupManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         if (!Alive(popup))
             popup = GetComponentInChildren<Popup>(includeInactive: true);
         obj_Animator = popup?.GetComponent<PopupAnimator>();
@@ -92,7 +92,7 @@ public class PopupManager : Component
             OnClosePopup(PopupButtonType.None);
     }
 
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 
     /// <summary>A copy drives the copied view and dimming layer, never the original's, and has no popup open.</summary>
     protected override void OnCloned(CloneMap map)

@@ -14,10 +14,10 @@ public class SceneLoader : Component
 
     public static string SCENE_VELKOR = "Velkor";
 
-    private static SceneLoader? instance;
+    private static readonly Velkor.Util.ServiceRegistry<SceneLoader> instance = new();
 
     /// <summary>The registered loader, or none.</summary>
-    public static SceneLoader? Instance => Alive(instance) ? instance : null;
+    public static SceneLoader? Instance => instance.Current;
 
     public const string UnknownSceneLine = "Scene is not registered";
 
@@ -40,13 +40,13 @@ public class SceneLoader : Component
 
     protected override void Awake()
     {
-        // A loader left over from a runtime that has been shut down does not count as registered.
-        if (Alive(instance) && instance != this && instance.Runtime == Runtime)
+        // Registrations are per runtime: a loader of another runtime (or one shut down) does not count here.
+        if (instance.For(Runtime) is { } registered && registered != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        instance.Set(this);
         Scenes.MarkSurvivor(SceneObject);
     }
 

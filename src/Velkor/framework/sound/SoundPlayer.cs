@@ -23,7 +23,7 @@ public class SoundPlayer : Component
     public const string MissingBgmLine = "BGM clip is null";
     public const string PauseAllLine = "Pause All Sound";
 
-    private static SoundPlayer? instance;
+    private static readonly Velkor.Util.ServiceRegistry<SoundPlayer> instance = new();
 
     /// <summary>Plays the background music. Not part of <see cref="list_Sound"/>.</summary>
     public AudioSource? audio_bgm;
@@ -45,7 +45,7 @@ public class SoundPlayer : Component
     public Dictionary<string, AudioClip> dic_NamedEffect = new(StringComparer.Ordinal);
 
     /// <summary>The registered service, or none.</summary>
-    public static SoundPlayer? Instance => Alive(instance) ? instance : null;
+    public static SoundPlayer? Instance => instance.Current;
 
     public bool IsBgmPlaying => audio_bgm?.IsPlaying ?? false;
 
@@ -334,7 +334,7 @@ public class SoundPlayer : Component
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         if (audio_bgm is not null)
             audio_bgm.Channel = AudioChannel.Music;
         dic_EffectSound.Clear();
@@ -346,7 +346,7 @@ public class SoundPlayer : Component
         BuildEffectTable();
     }
 
-    protected override void OnDestroy() => instance = null;
+    protected override void OnDestroy() => instance.Clear(this);
 
     protected override void OnCloned(CloneMap map)
     {
