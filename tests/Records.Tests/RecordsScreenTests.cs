@@ -11,6 +11,10 @@ public class RecordsScreenTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
+    // The store answers from its own thread, and a headless frame costs microseconds: a bound in game time must
+    // outlast a slow worker on a loaded machine (the wait ends as soon as the answer is in).
+    private const float StoreBound = 60f;
+
     private static MatchWorld World() =>
         new(records: rt => SqliteRecordStore.Open(new RecordStoreOptions { DataDir = rt.DataDir, Log = rt.Log }));
 
@@ -33,7 +37,7 @@ public class RecordsScreenTests
     {
         world.Runtime.Scenes.LoadSceneAsync(SceneLoader.SCENE_VELKOR, LoadSceneMode.Additive);
         world.Runtime.Scenes.LoadSceneAsync(RecordsScene.Name, LoadSceneMode.Additive);
-        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<RecordsScreen>() is { Loaded: true }, 60f), "the records screen did not load");
+        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<RecordsScreen>() is { Loaded: true }, StoreBound), "the records screen did not load");
         return world.Runtime.FindObjectOfType<RecordsScreen>()!;
     }
 
@@ -64,7 +68,7 @@ public class RecordsScreenTests
 
         screen.Select(1);
         OnLoop(world, () => screen.Watch());
-        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<ReplayViewer>() is { Player: not null }, 10f), "the replay did not open");
+        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<ReplayViewer>() is { Player: not null }, StoreBound), "the replay did not open");
         var viewer = world.Runtime.FindObjectOfType<ReplayViewer>()!;
         Assert.Equal(SampleMatches.Blocks, viewer.Blocks.Count);
         viewer.SetSpeed(4f);
@@ -89,7 +93,7 @@ public class RecordsScreenTests
 
         screen.Select(0);
         OnLoop(world, () => screen.DeleteReplay());
-        Assert.True(world.RunUntil(() => screen.Matches.Count == 3 && !screen.Matches[0].HasReplay, 5f));
+        Assert.True(world.RunUntil(() => screen.Matches.Count == 3 && !screen.Matches[0].HasReplay, StoreBound));
 
         OnLoop(world, () => screen.AskReset());
         world.Step(3);
@@ -97,7 +101,7 @@ public class RecordsScreenTests
         Assert.True(popup.IsShow);
         Assert.Equal(3, (await world.Records.ListAsync()).Count);
         OnLoop(world, () => popup.Buttons.Single(b => b.Type == PopupButtonType.Yes).OnSubmit());
-        Assert.True(world.RunUntil(() => screen.Matches.Count == 0, 5f), "the records were not reset");
+        Assert.True(world.RunUntil(() => screen.Matches.Count == 0, StoreBound), "the records were not reset");
         Assert.Empty(await world.Records.ListAsync());
     }
 
@@ -119,7 +123,7 @@ public class RecordsScreenTests
         popup.Hide();
 
         world.Input.DropFile(good);
-        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<ReplayViewer>() is { Player: not null }, 10f), "the dropped replay did not open: " + string.Join(" | ", world.Log.TakeLast(8)));
+        Assert.True(world.RunUntil(() => world.Runtime.FindObjectOfType<ReplayViewer>() is { Player: not null }, StoreBound), "the dropped replay did not open: " + string.Join(" | ", world.Log.TakeLast(8)));
         Assert.Equal(RecordsScene.Name, ReplayRequest.BackScene);
     }
 }

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 
 namespace EndToEnd.Tests.Samples;
@@ -21,6 +22,24 @@ public sealed class SampleGameTests(SampleBuild sample) : IClassFixture<SampleBu
         }
         // The packed framework carries its own files to the game that references it.
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(Path.GetDirectoryName(sample.GameDll)!, "lib-assets"), "*.wav", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("Velkor.Engine", "Engine", null)]
+    [InlineData("Velkor.Engine.Raylib", "Engine.Raylib", "contentFiles/any/any/lib-assets/Engine.Raylib/fonts/NanumGothic.ttf")]
+    [InlineData("Velkor", "Velkor", "contentFiles/any/any/lib-assets/Velkor/sounds/framework/eff_move.wav")]
+    [InlineData("Velkor.Testing", "Velkor.Testing", null)]
+    public void Each_package_carries_its_library_with_docs_and_symbols_and_its_own_files(string id, string assembly, string? file)
+    {
+        _ = sample.GameDll;
+        var package = Assert.Single(Directory.GetFiles(sample.Feed, "*.nupkg"), f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), $@"^{System.Text.RegularExpressions.Regex.Escape(id)}\.\d"));
+        using var zip = ZipFile.OpenRead(package);
+        var entries = zip.Entries.Select(e => e.FullName).ToHashSet();
+        foreach (var ext in new[] { ".dll", ".xml", ".pdb" })
+            Assert.Contains($"lib/net10.0/{assembly}{ext}", entries);
+        Assert.Contains("README.md", entries);
+        if (file is not null)
+            Assert.Contains(file, entries);
     }
 
     [Fact]

@@ -82,6 +82,33 @@ public class MatchControllerTests : IDisposable
         Assert.Contains(world.Runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("TovikBlockSet/TovikBlockSet_99") && l.Text.Contains("block set 0"));
     }
 
+    [Fact]
+    public void A_stored_block_set_whose_template_is_refused_says_so_not_that_it_names_none()
+    {
+        // The repository's assets, with a seventh tower that is there but cannot be read.
+        var assets = Path.Combine(Path.GetTempPath(), "tovik-refused-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "TovikBlockSet"));
+        try
+        {
+            foreach (var entry in Directory.GetFileSystemEntries(RepoAssets.Dir).Where(e => Path.GetFileName(e) != "TovikBlockSet"))
+                File.CreateSymbolicLink(Path.Combine(assets, Path.GetFileName(entry)), entry);
+            foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets.Dir, "TovikBlockSet")))
+                File.CreateSymbolicLink(Path.Combine(assets, "TovikBlockSet", Path.GetFileName(file)), file);
+            File.WriteAllBytes(Path.Combine(assets, "TovikBlockSet", "TovikBlockSet_7.json"), [(byte)'{', (byte)'"', 0xE9]);
+            using var refused = new MatchWorld(assetsDir: assets);
+            refused.StartMatch(WState.EPlayMode.e1PvsCom, 7);
+            Assert.Equal("TovikBlockSet_0", refused.Manager.pTovik!.Name);
+            Assert.Contains(refused.Runtime.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("TovikBlockSet/TovikBlockSet_7.json: byte 0xE9", StringComparison.Ordinal));
+            var warning = Assert.Single(refused.Runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("block set 0", StringComparison.Ordinal));
+            Assert.Contains("template 'TovikBlockSet/TovikBlockSet_7' was refused (see above)", warning.Text);
+            Assert.DoesNotContain("names no template", warning.Text);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

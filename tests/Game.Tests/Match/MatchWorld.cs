@@ -16,8 +16,9 @@ public sealed class MatchWorld : TestWorld
     /// <param name="language">The system language the runtime reports.</param>
     /// <param name="records">Where finished matches are kept; none keeps nothing.</param>
     /// <param name="dataDir">The data folder; a new temporary one when null.</param>
-    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English", Func<Runtime, IRecordStore>? records = null, string? dataDir = null)
-        : base(language: language, dataDir: dataDir, assetsDir: RepoAssets.Dir, frameTime: frameTime, keepDataDir: dataDir is not null)
+    /// <param name="assetsDir">The assets folder; the repository's when null.</param>
+    public MatchWorld(float frameTime = HeadlessHost.DefaultFrameTime, string language = "English", Func<Runtime, IRecordStore>? records = null, string? dataDir = null, string? assetsDir = null)
+        : base(language: language, dataDir: dataDir, assetsDir: assetsDir ?? RepoAssets.Dir, frameTime: frameTime, keepDataDir: dataDir is not null)
     {
         WState.ResetForLaunch();
         WComputer.comState = WComputer.ComputerState.Wait;

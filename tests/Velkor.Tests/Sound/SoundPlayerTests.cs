@@ -300,6 +300,25 @@ public class SoundPlayerTests
         Assert.Null(s.Player.GetSoundClip("nothing"));
     }
 
+    [Fact]
+    public void An_effect_registered_in_a_scenes_set_up_before_the_service_wakes_is_kept()
+    {
+        using var s = new SoundWorld();
+        SoundPlayer early;
+        using (s.Runtime.Batch())
+        {
+            // As a scene's set-up does: the service is made and told its effects before it wakes.
+            early = SoundView.Build(s.Runtime, [s.Clip("effects/eff_move")]);
+            Assert.True(early.RegisterEffect("coin", s.A));
+            Assert.True(early.RegisterEffect("eff_move", s.B)); // a code registration replaces the authored clip
+        }
+        s.World.Step();
+        Assert.Same(s.A, early.GetSoundClip("coin"));
+        Assert.Same(s.B, early.GetSoundClip(SoundType.eff_move));
+        early.PlayEffect("coin");
+        Assert.Same(s.A, early.audio_basic!.Clip);
+    }
+
     [Theory]
     [InlineData("eff_hit", true)]
     [InlineData("EFF_HIT", false)]

@@ -337,6 +337,9 @@ public class SoundPlayer : Component
         instance.Set(this);
         if (audio_bgm is not null)
             audio_bgm.Channel = AudioChannel.Music;
+        // Effects a scene's set-up registered before the service woke are filed again after the authored clips,
+        // so they stay and, like any later registration, replace an authored clip of the same name.
+        var registered = dic_NamedEffect.ToList();
         dic_EffectSound.Clear();
         dic_NamedEffect.Clear();
         if (audio_basic is not null)
@@ -344,6 +347,8 @@ public class SoundPlayer : Component
         else
             Log.Error($"{this}: audio_basic is not set; effects cannot play");
         BuildEffectTable();
+        foreach (var (name, clip) in registered)
+            RegisterEffect(name, clip);
     }
 
     protected override void OnDestroy() => instance.Clear(this);
