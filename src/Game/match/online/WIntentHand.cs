@@ -7,12 +7,14 @@ using Engine.Physics;
 /// It keeps the rules of the pointer's hand (<see cref="WBlockDrag"/>): only on the seat's turn, only a draggable
 /// block still in the tower, a pick only while the seat may still choose, a grab only of the picked block, gravity
 /// off while held, and a drag of more than <see cref="WBlockDrag.OutwardLimit"/> outward makes the choice final. A
-/// held block moves at most <see cref="MaxSpeed"/> towards its target, whatever the target, so no intent can fling
-/// it. Every intent returns null when applied, or why it was not.
+/// held block is pulled towards its target through the physics with the pointer hand's caps
+/// (<see cref="WBlockDrag.MaxSpeed"/>, <see cref="WBlockDrag.MaxForce"/>), so it slides along its neighbours and
+/// jams where the tower holds it, and leaves the hand no faster than the pointer's: no intent can fling it or push
+/// it through other blocks. Every intent returns null when applied, or why it was not.
 /// </summary>
 public class WIntentHand : Component, IHandIntents
 {
-    /// <summary>Fastest a held block follows its target, in units a second.</summary>
+    /// <summary>Fastest a held block without a body follows its target, in units a second.</summary>
     public const float MaxSpeed = 8f;
 
     /// <summary>The seat: 0 first player, 1 second.</summary>
@@ -114,11 +116,19 @@ public class WIntentHand : Component, IHandIntents
             return;
         var block = picked!.Transform;
         var position = block.Position;
-        var step = new Vector3(to.X - position.X, 0f, to.Z - position.Z);
-        var most = MaxSpeed * Time.DeltaTime;
-        if (step.Length() > most)
-            step = Vector3.Normalize(step) * most;
-        block.Position = position + step;
+        if (picked.GetComponent<Rigidbody>() is { } body)
+        {
+            // The same bounded pull as the pointer's hand; the block keeps its height, as in the turn-based modes.
+            body.Drive = new BodyDrive(new Vector3(to.X, position.Y, to.Z), WBlockDrag.MaxSpeed, WBlockDrag.MaxForce);
+        }
+        else
+        {
+            var step = new Vector3(to.X - position.X, 0f, to.Z - position.Z);
+            var most = MaxSpeed * Time.DeltaTime;
+            if (step.Length() > most)
+                step = Vector3.Normalize(step) * most;
+            block.Position = position + step;
+        }
         if (drag is not null && new Vector3(to.X, position.Y, to.Z).Length() - grabDistance > WBlockDrag.OutwardLimit)
             drag.isSelectPossible = false;
     }
@@ -126,10 +136,21 @@ public class WIntentHand : Component, IHandIntents
     private void LetGo()
     {
         if (EngineObject.Alive(picked) && picked.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Drive = null;
             body.UseGravity = true;
+            body.Velocity = Capped(body.Velocity, WBlockDrag.MaxSpeed);
+            body.AngularVelocity = Capped(body.AngularVelocity, WBlockDrag.MaxReleaseSpin);
+        }
         held = false;
         target = null;
         drag?.topPanel?.SetMessage("Drag");
+    }
+
+    private static Vector3 Capped(Vector3 v, float most)
+    {
+        var size = v.Length();
+        return size > most ? v * (most / size) : v;
     }
 
     private string? TurnFault()
