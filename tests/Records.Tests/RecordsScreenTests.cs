@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Input;
 using Engine.Scenes;
 using Game.Tests.Match;
 using Records;
@@ -103,6 +105,28 @@ public class RecordsScreenTests
         OnLoop(world, () => popup.Buttons.Single(b => b.Type == PopupButtonType.Yes).OnSubmit());
         Assert.True(world.RunUntil(() => screen.Matches.Count == 0, StoreBound), "the records were not reset");
         Assert.Empty(await world.Records.ListAsync());
+    }
+
+    [Fact]
+    public async Task Escape_over_the_reset_question_answers_it_no_and_stays_on_the_screen()
+    {
+        using var world = World();
+        world.Records!.Keep(SampleMatches.Make(0).Match, SampleMatches.Make(0).Replay);
+        Assert.True(world.Records.Flush(Wait));
+        var screen = OpenRecords(world);
+        OnLoop(world, () => screen.AskReset());
+        world.Step(3);
+        var popup = world.Runtime.FindObjectOfType<Popup>()!;
+        Assert.True(popup.IsShow);
+
+        world.Input.PressKey(Key.Escape);
+        world.Step(2);
+        world.Input.ReleaseKey(Key.Escape);
+        world.StepSeconds(1f);
+
+        Assert.False(popup.IsShow, "the question stayed open");
+        Assert.True(EngineObject.Alive(screen), "Escape left the records screen with its question open");
+        Assert.Single(await world.Records.ListAsync());
     }
 
     [Fact]

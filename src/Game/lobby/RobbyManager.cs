@@ -52,7 +52,6 @@ public class RobbyManager : Component
     public const string QuitTitle = "Quit";
 
     private int indexThema;
-    private bool askingQuit;
     private bool isSoundOn = true;
 
     /// <summary>The theme read when the lobby was last enabled.</summary>
@@ -88,18 +87,14 @@ public class RobbyManager : Component
         WButtonEx.ToggleOnClick -= WButtonEx_ToggleOnClick;
     }
 
-    /// <summary>Escape asks before quitting (Escape again answers no); an open card takes Escape for itself.</summary>
+    /// <summary>
+    /// Escape asks before quitting; an open card or popup takes Escape for itself (the popup service answers the
+    /// question's "No" to a second Escape).
+    /// </summary>
     protected override void Update()
     {
-        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime) || PopupManager.Instance?.EscapeTaken == true)
             return;
-        var popups = PopupManager.Instance;
-        if (popups?.popup is { IsShow: true })
-        {
-            if (askingQuit)
-                popups.OnClosePopup(PopupButtonType.No);
-            return;
-        }
         AskQuit();
     }
 
@@ -113,14 +108,12 @@ public class RobbyManager : Component
             return;
         }
         var texts = LocalizationManager.Instance;
-        askingQuit = true;
         popups.ShowPopup(new PopupInfo.Builder()
             .SetTitle(texts?.GetText(QuitTitle) ?? QuitTitle)
             .SetContent(texts?.GetText(QuitQuestion) ?? QuitQuestion)
             .SetButtons([PopupButtonType.Yes, PopupButtonType.No])
             .SetListener(answer =>
             {
-                askingQuit = false;
                 if (answer == PopupButtonType.Yes)
                     Device.Quit();
             })

@@ -44,7 +44,8 @@ public class RecordsScreen : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene))
+        // An open popup (the reset question) takes Escape for itself.
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && Velkor.Popup.PopupManager.Instance?.EscapeTaken != true)
             Back();
     }
 

@@ -123,7 +123,7 @@ public class ReplayViewer : Component
     {
         if (player is null)
             return;
-        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene))
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && Velkor.Popup.PopupManager.Instance?.EscapeTaken != true)
         {
             Back();
             return;

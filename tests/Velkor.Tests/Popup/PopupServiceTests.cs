@@ -217,15 +217,45 @@ public sealed class PopupServiceTests
     }
 
     [Fact]
-    public void With_buttons_the_dimming_layer_and_the_back_key_leave_the_choice_open()
+    public void With_buttons_the_dimming_layer_leaves_the_choice_open()
     {
         using var w = new PopupWorld();
-        w.Manager.ShowPopup(Info([PopupButtonType.Yes]));
+        w.Manager.ShowPopup(Info([PopupButtonType.Yes, PopupButtonType.No]));
         w.ClickAt(new Vector2(40, 40));
+        Assert.True(w.View.IsShow);
+        Assert.Equal(2, w.Buttons.Count);
+    }
+
+    [Theory]
+    [InlineData(new[] { PopupButtonType.Yes, PopupButtonType.No }, PopupButtonType.No)]
+    [InlineData(new[] { PopupButtonType.RePlay, PopupButtonType.Close }, PopupButtonType.Close)]
+    [InlineData(new[] { PopupButtonType.Confirm }, PopupButtonType.Confirm)]
+    [InlineData(new[] { PopupButtonType.Yes }, null)]
+    [InlineData(new[] { PopupButtonType.GoHome, PopupButtonType.FinishGame }, null)]
+    public void The_back_key_answers_a_popup_with_its_way_back_or_leaves_a_choice_open(PopupButtonType[] row, PopupButtonType? back)
+    {
+        using var w = new PopupWorld();
+        var answers = new List<PopupButtonType>();
+        w.Manager.ShowPopup(Info(row, answers.Add));
         w.Input.PressKey(Key.Escape);
         w.Step();
-        Assert.True(w.View.IsShow);
-        Assert.Single(w.Buttons);
+        Assert.True(w.View.IsShow, "the popup answered the press, not the release");
+        Assert.True(w.Manager.EscapeTaken);
+        w.Input.ReleaseKey(Key.Escape);
+        w.Step();
+        if (back is { } answer)
+        {
+            Assert.True(w.IsClosed);
+            Assert.Equal([answer], answers);
+            Assert.True(w.Manager.EscapeTaken, "a screen reading the same Escape must know the popup took it");
+            w.Step();
+            Assert.False(w.Manager.EscapeTaken);
+        }
+        else
+        {
+            Assert.True(w.View.IsShow);
+            Assert.Empty(answers);
+        }
     }
 
     [Fact]

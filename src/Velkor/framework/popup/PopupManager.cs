@@ -30,6 +30,8 @@ public class PopupManager : Component
     /// <summary>The listener of the popup now open.</summary>
     public Action<PopupButtonType>? OnClosedPopupListener;
 
+    private long escapeAt = -1;
+
     /// <summary>The registered service, or none.</summary>
     public static PopupManager? Instance => instance.Current;
 
@@ -85,11 +87,45 @@ public class PopupManager : Component
         obj_Animator = popup?.GetComponent<PopupAnimator>();
     }
 
+    /// <summary>
+    /// Whether the back key belongs to the popup this frame: a popup is open, or this frame's Escape closed one. A
+    /// screen that reads Escape itself asks first, so the Escape that answers a popup does nothing else.
+    /// </summary>
+    public bool EscapeTaken => (Alive(popup) && popup.IsShow) || escapeAt == Time.FrameCount;
+
+    /// <summary>
+    /// The answer the back key gives an open popup: "No", else "Close", else "Confirm" when it is the row's only
+    /// button (an acknowledgement); none for any other row, which the back key leaves open (a lone "Yes" is a choice,
+    /// not a way back); <see cref="PopupButtonType.None"/> for an empty row, as the dimming layer does.
+    /// </summary>
+    public PopupButtonType? BackAnswer
+    {
+        get
+        {
+            if (!Alive(popup) || !popup.IsShow)
+                return null;
+            var buttons = popup.Buttons;
+            if (buttons.Count == 0)
+                return PopupButtonType.None;
+            foreach (var wanted in (ReadOnlySpan<PopupButtonType>)[PopupButtonType.No, PopupButtonType.Close])
+            {
+                foreach (var button in buttons)
+                {
+                    if (button.Type == wanted)
+                        return wanted;
+                }
+            }
+            return buttons.Count == 1 && buttons[0].Type == PopupButtonType.Confirm ? PopupButtonType.Confirm : null;
+        }
+    }
+
     protected override void Update()
     {
-        // The back key does for an empty row what the dimming layer does.
-        if (IsOpenWithoutButtons && Input.GetKeyDown(Key.Escape))
-            OnClosePopup(PopupButtonType.None);
+        // The back key answers the popup on its release, as the screens act on theirs.
+        if (!Input.GetKeyUp(Key.Escape) || BackAnswer is not { } answer)
+            return;
+        escapeAt = Time.FrameCount;
+        OnClosePopup(answer);
     }
 
     protected override void OnDestroy() => instance.Clear(this);
