@@ -203,7 +203,8 @@ public class WBlockDrag : Component
             body.FreezeRotation = false;
     }
 
-    private static Vector3 Capped(Vector3 v, float most)
+    /// <summary><paramref name="v"/> shortened to at most <paramref name="most"/> long.</summary>
+    internal static Vector3 Capped(Vector3 v, float most)
     {
         var size = v.Length();
         return size > most ? v * (most / size) : v;

@@ -139,18 +139,12 @@ public class WIntentHand : Component, IHandIntents
         {
             body.Drive = null;
             body.UseGravity = true;
-            body.Velocity = Capped(body.Velocity, WBlockDrag.MaxSpeed);
-            body.AngularVelocity = Capped(body.AngularVelocity, WBlockDrag.MaxReleaseSpin);
+            body.Velocity = WBlockDrag.Capped(body.Velocity, WBlockDrag.MaxSpeed);
+            body.AngularVelocity = WBlockDrag.Capped(body.AngularVelocity, WBlockDrag.MaxReleaseSpin);
         }
         held = false;
         target = null;
         drag?.topPanel?.SetMessage("Drag");
-    }
-
-    private static Vector3 Capped(Vector3 v, float most)
-    {
-        var size = v.Length();
-        return size > most ? v * (most / size) : v;
     }
 
     private string? TurnFault()
