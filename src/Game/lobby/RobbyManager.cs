@@ -93,7 +93,7 @@ public class RobbyManager : Component
     /// </summary>
     protected override void Update()
     {
-        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime) || PopupManager.Instance?.EscapeTaken == true)
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
             return;
         AskQuit();
     }

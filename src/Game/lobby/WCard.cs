@@ -4,7 +4,7 @@ using Engine.Input;
 /// <summary>
 /// A card laid over a screen (settings, controls): shown and closed by its screen, and closed by Escape when it
 /// is the card on top. A screen that reads Escape itself asks <see cref="EscapeTaken"/> first, so the Escape that
-/// closes a card does nothing else.
+/// closes a card or answers a popup does nothing else.
 /// </summary>
 public class WCard : Component
 {
@@ -31,9 +31,14 @@ public class WCard : Component
         Closed?.Invoke();
     }
 
-    /// <summary>Whether some card of <paramref name="runtime"/> is open, or was closed by this frame's Escape.</summary>
+    /// <summary>
+    /// Whether this frame's Escape belongs to a card or a popup: some card of <paramref name="runtime"/> is open or was
+    /// closed by it, or the popup service took it (<see cref="Velkor.Popup.PopupManager.EscapeTaken"/>).
+    /// </summary>
     public static bool EscapeTaken(Runtime runtime)
     {
+        if (Velkor.Popup.PopupManager.Instance?.EscapeTaken == true)
+            return true;
         foreach (var card in runtime.FindObjectsOfType<WCard>(includeInactive: true))
         {
             if (card.IsOpen || card.closedByEscapeAt == card.Time.FrameCount)

@@ -77,7 +77,7 @@ public class WOnlineScreen : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && Velkor.Popup.PopupManager.Instance?.EscapeTaken != true)
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && !WCard.EscapeTaken(Runtime))
         {
             if (session is not null || joinForm is { ActiveSelf: true })
                 Cancel();

@@ -208,7 +208,7 @@ public class WGameManager : Component
         if (Input.GetKeyDown(ResetViewKey) && !isOver && Nav() is { isComputerUse: false, isPossible: true })
             FrameTower();
         // An open card (the controls) takes Escape for itself.
-        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime) || Velkor.Popup.PopupManager.Instance?.EscapeTaken == true)
+        if (!Input.GetKeyUp(Key.Escape, SceneObject.Scene) || WCard.EscapeTaken(Runtime))
             return;
         // Over a result the back key does what the result's own button does.
         if (isOver)

@@ -45,7 +45,7 @@ public class RecordsScreen : Component
     protected override void Update()
     {
         // An open popup (the reset question) takes Escape for itself.
-        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && Velkor.Popup.PopupManager.Instance?.EscapeTaken != true)
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && !WCard.EscapeTaken(Runtime))
             Back();
     }
 

@@ -123,7 +123,7 @@ public class ReplayViewer : Component
     {
         if (player is null)
             return;
-        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && Velkor.Popup.PopupManager.Instance?.EscapeTaken != true)
+        if (Input.GetKeyUp(Engine.Input.Key.Escape, SceneObject.Scene) && !WCard.EscapeTaken(Runtime))
         {
             Back();
             return;

@@ -82,7 +82,7 @@ public class SelectManager : Component
     protected override void Update()
     {
         // Key-down here; the lobby and the match act on key-up.
-        if (!Input.GetKeyDown(Key.Escape) || Velkor.Popup.PopupManager.Instance?.EscapeTaken == true)
+        if (!Input.GetKeyDown(Key.Escape) || WCard.EscapeTaken(Runtime))
             return;
         var loader = SceneLoader.Instance;
         if (EngineObject.Alive(loader))
