@@ -21,6 +21,7 @@ public enum MatchMessageKind : byte
     Release = 24,
     Forfeit = 25,
     Rematch = 26,
+    ResultSeen = 27,
 }
 
 /// <summary>
@@ -32,7 +33,7 @@ public enum MatchMessageKind : byte
 public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null)
 {
     /// <summary>The protocol version sent in the handshake; raise it with any change of the messages.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>Longest text (result, panel message), in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 96;
@@ -156,7 +157,7 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
                     return Fail("drag: target out of range", out error);
                 message = new MatchMessage(kind, Target: new Vector3(x, y, z));
                 break;
-            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked:
+            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked or MatchMessageKind.ResultSeen:
                 message = new MatchMessage(kind);
                 break;
             default:
