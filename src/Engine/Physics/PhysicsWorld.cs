@@ -285,6 +285,26 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs whole fixed steps now, outside game time, until no body is awake (at most <paramref name="maxSteps"/>):
+    /// a scene built at rest, such as a tower just spawned, starts settled and asleep, as it would be after standing
+    /// still for a moment, and its first game seconds cost nothing. The steps are the ones the frames would have run
+    /// (the same solver rules, <see cref="Stepped"/> and triggers included), so what follows is the same. Does
+    /// nothing while sleeping is off. Returns the steps run. Call it on the frame loop.
+    /// </summary>
+    public int Settle(int maxSteps)
+    {
+        var steps = 0;
+        while (!disposed && world.AllowDeactivation && steps < maxSteps)
+        {
+            StepOnce();
+            steps++;
+            if (!touched && world.RigidBodies.ActiveCount == 0)
+                break;
+        }
+        return steps;
+    }
+
     /// <summary>Fixed steps whose Jitter2 step was skipped because nothing was awake and nothing had changed.</summary>
     public long SkippedSteps { get; private set; }
 
