@@ -234,7 +234,7 @@ public class WBlockKeys : Component
         foreach (var child in tower.Transform.Children)
         {
             var block = child.SceneObject;
-            if (!WBlockDrag.IsDraggable(block) || block.IsDestroyRequested)
+            if (!WBlockDrag.IsDraggable(block) || block.IsDestroyRequested || !block.ActiveInHierarchy)
                 continue;
             var p = camera.WorldToScreenPoint(block.Transform.Position);
             if (p.Z > 0f)

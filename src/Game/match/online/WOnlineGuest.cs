@@ -24,6 +24,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     private readonly SnapshotTimeline timeline = new();
     private SnapshotBlocks? blocks;
     private long fullAskedFrame = -1000;
+    private WBlockDrag? localHand;
 
     public SnapshotBlocks? Blocks => blocks;
 
@@ -58,6 +59,10 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
         quietSeconds += Time.UnscaledDeltaTime;
         Draw();
+        // The host ends a hold when the turn or the match does; here the hand lets go too, so that no drag is
+        // sent out of turn.
+        if (localHand is { dragable: true } && (IsOver || WState.playerAutority != WState.PlayerAutority.eShot_2p))
+            localHand.Release();
     }
 
     private void Begin()
@@ -78,30 +83,9 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
         if (Alive(floor))
             floor.SceneObject.SetActive(false);
-        foreach (var seat in new[] { player1, player2 })
-        {
-            if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag)
-                drag.Enabled = false;
-        }
-        if (session.AutoPlay)
-        {
-            SceneObject.AddComponent<WAutoPlayer>(a =>
-            {
-                a.gManager = manager;
-                a.seat = 1;
-                a.hand = this;
-                a.thinkSeconds = session.ThinkSeconds;
-            });
-        }
-        else if (Alive(player2))
-        {
-            var drag = player2.GetComponent<WBlockDrag>();
-            player2.AddComponent<WGuestHand>(h =>
-            {
-                h.intents = this;
-                h.drag = drag;
-            });
-        }
+        // The host's seat is the host's alone; this machine's pointer, keys and pad play the second seat, whose
+        // acts travel to the host as intents.
+        localHand = OnlineSeats.Give(SceneObject, local: player2, remote: player1, session, manager, seat: 1, new IntentHandDrive(this), this);
         Log.Info($"Online: joined the match ({tower.Count} blocks).");
     }
 

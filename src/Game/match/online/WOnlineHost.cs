@@ -66,31 +66,21 @@ public class WOnlineHost : Component, IOnlineMatch
         blocks = new SnapshotBlocks(manager!.pTovik!.Transform);
         startStep = Physics.StepCount;
         // The second seat's pointer hand stays off: the guest's intents move that seat.
-        remote = SeatHand(player2, 1, pointer: false);
-        if (session!.AutoPlay)
-        {
-            local = SeatHand(player1, 0, pointer: false);
-            SceneObject.AddComponent<WAutoPlayer>(a =>
-            {
-                a.gManager = manager;
-                a.seat = 0;
-                a.hand = local;
-                a.thinkSeconds = session.ThinkSeconds;
-            });
-        }
+        remote = SeatHand(player2, 1);
+        if (session!.AutoPlay && !session.AutoPlayKeys)
+            local = SeatHand(player1, 0);
+        OnlineSeats.Give(SceneObject, local: player1, remote: player2, session, manager, seat: 0, new BodyHandDrive(), local);
         session.Send(MatchMessage.Start(Prefs.GetInt(WPrefKeys.CurBlockNum), Prefs.GetInt(WPrefKeys.TovikMat), manager.BlockSet!.m_nFloorNum, blocks.Count), NetDelivery.Reliable);
         turn = WState.playerAutority;
         session.Send(MatchMessage.Turn(Seat(turn)), NetDelivery.Reliable);
         Log.Info($"Online: hosting the match ({blocks.Count} blocks, {manager.BlockSet.m_nFloorNum} floors).");
     }
 
-    private WIntentHand? SeatHand(SceneObject? seat, int index, bool pointer)
+    private WIntentHand? SeatHand(SceneObject? seat, int index)
     {
         if (!Alive(seat))
             return null;
         var drag = seat.GetComponent<WBlockDrag>();
-        if (drag is not null && !pointer)
-            drag.Enabled = false;
         return seat.AddComponent<WIntentHand>(h =>
         {
             h.seat = index;

@@ -70,6 +70,9 @@ public class WOnlineSession : Component
     /// <summary>The local seat plays itself (<see cref="WAutoPlayer"/> through intents).</summary>
     public bool AutoPlay { get; set; }
 
+    /// <summary>With <see cref="AutoPlay"/> in a headless run: the stand-in plays on the keys, through the keyboard hand.</summary>
+    public bool AutoPlayKeys { get; set; }
+
     /// <summary>The stand-in player's pause before each push.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
 
