@@ -100,6 +100,7 @@ public class WAutoPlayer : Component
             chosen = Careful(chosen, candidates, floors);
         LastPushed = chosen;
         Pushes++;
+        Log.Info($"Auto-play: seat {seat + 1} pushes {chosen.Name}.");
         if (keys is not null && keyHand is not null)
         {
             StartTask(KeysOut(keys, keyHand, chosen, candidates));

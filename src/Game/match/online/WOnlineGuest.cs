@@ -110,9 +110,12 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
                 manager!.Panel(message.Seat)?.SetMessage(message.Text);
                 return null;
             case MatchMessageKind.Picked:
-                var block = blocks[message.Block];
-                if (block is null)
+                if (message.Block < 0 || message.Block >= blocks.Count)
                     return "picked block not in the tower";
+                // A block already off the table here: the pick's message came after the state that took it (a
+                // resend after a drop), which is no fault.
+                if (blocks[message.Block] is not { } block)
+                    return null;
                 var seat = message.Seat == 0 ? player1 : player2;
                 if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag && Alive(drag.selectedBlock))
                     WSelectionOverlay.Lay(drag.selectedBlock, block, drag.selectedBlockMesh, WBlockDrag.OverlayScale, WSelectionOverlay.SeatColor(seat.Name));

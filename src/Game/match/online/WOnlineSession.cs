@@ -183,6 +183,7 @@ public class WOnlineSession : Component
     {
         gate?.Refill(Time.UnscaledDeltaTime);
         transport?.Poll();
+        Listen();
         if (endTimer >= 0f)
         {
             endTimer -= Time.UnscaledDeltaTime;
@@ -203,6 +204,43 @@ public class WOnlineSession : Component
                     endTimer = EndSeconds;
             }
         }
+    }
+
+    /// <summary>
+    /// Seconds without a single packet from the other side (the transport's keep-alives come every second even
+    /// at rest) after which the link counts as quiet: the match says it is waiting to hear from the other player
+    /// again, until a packet comes or the transport gives up.
+    /// </summary>
+    public const float QuietAfterSeconds = 2f;
+
+    private long packetsHeard;
+
+    /// <summary>Seconds since the last packet from the other side while playing.</summary>
+    public float QuietSeconds { get; private set; }
+
+    /// <summary>Nothing has come from the other side for <see cref="QuietAfterSeconds"/> while playing.</summary>
+    public bool IsQuiet => State == OnlineState.Playing && QuietSeconds >= QuietAfterSeconds;
+
+    private void Listen()
+    {
+        if (State != OnlineState.Playing || transport is null)
+        {
+            QuietSeconds = 0f;
+            return;
+        }
+        var heard = transport.Traffic.PacketsReceived;
+        if (heard != packetsHeard)
+        {
+            if (IsQuiet)
+                Log.Info($"Online: the other side is heard again after {QuietSeconds:0.0} s.");
+            packetsHeard = heard;
+            QuietSeconds = 0f;
+            return;
+        }
+        var was = IsQuiet;
+        QuietSeconds += Time.UnscaledDeltaTime;
+        if (IsQuiet && !was)
+            Log.Info($"Online: nothing heard from the other side for {QuietAfterSeconds:0} s; waiting for it.");
     }
 
     /// <summary>Longest an unattended run waits for the tower to come to rest after the result.</summary>
