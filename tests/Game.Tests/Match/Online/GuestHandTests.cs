@@ -9,7 +9,7 @@ namespace Game.Tests.Match.Online;
 /// <summary>
 /// An online guest's hand is the local hand with its acts sent as intents: the same pointer gestures and the same
 /// keys pick, grab, drag and let go, and the block itself is left to the host (nothing here pulls it or turns its
-/// gravity off).
+/// gravity off). The other machine's seat gets neither the pointer nor the keys.
 /// </summary>
 public sealed class GuestHandTests : IDisposable
 {
@@ -88,6 +88,33 @@ public sealed class GuestHandTests : IDisposable
         Assert.True(Vector3.Dot(drags[^1] - start, Vector3.Normalize(right)) > 0.2f, $"the last target {drags[^1]} is not to the right of {start}");
         // Nothing here moved the block: only the host's state may.
         Assert.True(Vector3.Distance(start, block.Transform.Position) < 0.02f, $"the block moved from {start} to {block.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_other_machines_seat_gets_neither_the_pointer_nor_the_keys_here_even_on_its_turn()
+    {
+        world.StartMatch(WState.EPlayMode.e1Pvs2P, 1);
+        world.StepSeconds(0.5f);
+        var manager = world.Manager;
+        var local = manager.player1!.GetComponent<WBlockDrag>()!;
+        var remote = manager.player2!.GetComponent<WBlockDrag>()!;
+        var session = world.Runtime.CreateObject("OnlineSession").AddComponent<WOnlineSession>();
+        var drive = new BodyHandDrive();
+        Assert.Same(local, OnlineSeats.Give(manager.SceneObject, local: manager.player1, remote: manager.player2, session, manager, seat: 0, drive, null));
+        Assert.Same(drive, local.Drive);
+        Assert.Equal([local], world.Runtime.FindObjectOfType<WBlockKeys>()!.hands);
+
+        // The second seat's turn: the seat switch would hand a local match's pointer to that seat; here it stays off.
+        WState.playerAutority = WState.PlayerAutority.eShot_2p;
+        manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_2p);
+        world.StepSeconds(0.5f);
+        Assert.False(remote.Enabled);
+        Assert.False(local.Enabled);
+        WState.playerAutority = WState.PlayerAutority.eShot_1p;
+        manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_1p);
+        world.StepSeconds(0.5f);
+        Assert.True(local.Enabled);
+        Assert.False(remote.Enabled);
     }
 
     private Vector2 Screen(SceneObject block)
