@@ -23,6 +23,7 @@ public sealed class LossyRelay : IDisposable
     private readonly Thread[] threads;
     private IPEndPoint? guest;
     private DateTime cutUntil = DateTime.MinValue;
+    private bool cutOnlyFromGuest;
 
     public LossyRelay(int hostPort, double loss, TimeSpan delay, int seed)
     {
@@ -50,11 +51,17 @@ public sealed class LossyRelay : IDisposable
     /// <summary>Datagrams dropped by outages, both ways.</summary>
     public long DroppedInOutage { get; private set; }
 
-    /// <summary>Drops everything both ways from now for <paramref name="length"/>, then relays as before.</summary>
-    public void CutFor(TimeSpan length)
+    /// <summary>
+    /// Drops everything from now for <paramref name="length"/>, then relays as before: both ways, or only what the
+    /// guest sends (its acknowledgements and intents) when <paramref name="guestToHostOnly"/>.
+    /// </summary>
+    public void CutFor(TimeSpan length, bool guestToHostOnly = false)
     {
         lock (gate)
+        {
             cutUntil = DateTime.UtcNow + length;
+            cutOnlyFromGuest = guestToHostOnly;
+        }
     }
 
     /// <summary>An outage is under way.</summary>
@@ -91,7 +98,7 @@ public sealed class LossyRelay : IDisposable
             {
                 if (fromGuest)
                     guest = any;
-                if (DateTime.UtcNow < cutUntil)
+                if (DateTime.UtcNow < cutUntil && (fromGuest || !cutOnlyFromGuest))
                 {
                     DroppedInOutage++;
                     continue;
@@ -120,7 +127,7 @@ public sealed class LossyRelay : IDisposable
                 if (due.TryPeek(out var item, out var when) && when <= DateTime.UtcNow)
                 {
                     next = due.Dequeue();
-                    if (DateTime.UtcNow < cutUntil)
+                    if (DateTime.UtcNow < cutUntil && (next.Value.Socket == back || !cutOnlyFromGuest))
                     {
                         DroppedInOutage++;
                         next = null;

@@ -20,11 +20,12 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     public SceneObject? player2;
     public WCollisionCheck? floor;
 
-    private readonly Dictionary<uint, TowerSnapshot> received = [];
+    private readonly SnapshotWindow received = new(History);
     private readonly SnapshotTimeline timeline = new();
     private SnapshotBlocks? blocks;
     private long fullAskedFrame = -1000;
     private WBlockDrag? localHand;
+    private bool behind;
 
     public SnapshotBlocks? Blocks => blocks;
 
@@ -157,11 +158,14 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (Newest is { } newest && header.Tick <= newest.Tick)
             return null;
         TowerSnapshot? baseline = null;
-        if (header.BaselineTick is { } b && !received.TryGetValue(b, out baseline))
+        if (header.BaselineTick is { } b && !received.TryGet(b, out baseline))
         {
             // Fell behind the host's baselines: ask for a whole state (not every frame).
             if (Time.FrameCount - fullAskedFrame > 10)
             {
+                if (!behind)
+                    Log.Info($"Online: behind the host's states (no state {b} here); asking for a whole one.");
+                behind = true;
                 fullAskedFrame = Time.FrameCount;
                 session!.Send(MatchMessage.Ack(0, needFull: true), NetDelivery.Sequenced);
             }
@@ -172,9 +176,13 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (state.Count != blocks!.Count)
             return "snapshot of another tower";
         if (header.IsFull)
+        {
             FullStates++;
-        received[state.Tick] = state;
-        received.Remove(state.Tick - History);
+            if (behind)
+                Log.Info($"Online: caught up from a whole state (tick {state.Tick}).");
+            behind = false;
+        }
+        received.Add(state);
         if (Newest is null || state.CountChanged(Newest) > 0)
             quietSeconds = 0f;
         timeline.Add(state);

@@ -17,7 +17,7 @@ public class WOnlineHost : Component, IOnlineMatch
     public SceneObject? player1;
     public SceneObject? player2;
 
-    private readonly Dictionary<uint, TowerSnapshot> sent = [];
+    private readonly SnapshotWindow sent = new(History);
     private readonly byte[] buffer = new byte[MatchMessage.MaxBytes];
     private SnapshotBlocks? blocks;
     private WIntentHand? remote;
@@ -102,8 +102,7 @@ public class WOnlineHost : Component, IOnlineMatch
         // At rest, once the guest has this very state, nothing travels.
         if (acked is not null && now.CountChanged(acked) == 0)
             return;
-        sent[tick] = now;
-        sent.Remove(tick - History);
+        sent.Add(now);
         var length = MatchMessage.WriteSnapshot(buffer, now, acked);
         SnapshotBytes += length;
         LastSentTick = tick;
@@ -157,7 +156,7 @@ public class WOnlineHost : Component, IOnlineMatch
             case MatchMessageKind.Ack:
                 if (message.NeedFull)
                     acked = null;
-                else if (sent.TryGetValue(message.Tick, out var state))
+                else if (sent.TryGet(message.Tick, out var state))
                 {
                     if (acked is null || state.Tick > acked.Tick)
                         acked = state;
