@@ -9,6 +9,7 @@ public sealed class SnapshotWindow(int span)
 {
     private readonly Dictionary<uint, TowerSnapshot> states = [];
     private readonly List<uint> stale = [];
+    private uint oldestKept = uint.MaxValue;
 
     public int Count => states.Count;
 
@@ -17,13 +18,19 @@ public sealed class SnapshotWindow(int span)
     public void Add(TowerSnapshot state)
     {
         states[state.Tick] = state;
-        if (states.Count <= span)
-            return;
         var oldest = state.Tick >= (uint)span ? state.Tick - (uint)span : 0u;
+        if (state.Tick < (uint)span || oldestKept > oldest)
+        {
+            oldestKept = Math.Min(oldestKept, state.Tick);
+            return;
+        }
+        oldestKept = state.Tick;
         foreach (var tick in states.Keys)
         {
             if (tick <= oldest)
                 stale.Add(tick);
+            else
+                oldestKept = Math.Min(oldestKept, tick);
         }
         foreach (var tick in stale)
             states.Remove(tick);
