@@ -106,7 +106,7 @@ Console.WriteLine($"ratio push-kbytes-per-s {push.DownKBps:0.00}");
 Console.WriteLine($"ratio rest-kbytes-per-s {rest.DownKBps:0.000}");
 Console.WriteLine($"ratio push-delta-over-whole {push.DownKBps / Math.Max(1e-9, push.WholeKBps):0.000}");
 Console.WriteLine($"ratio guest-delay-over-step {push.DelaySteps:0.00}");
-session.Close("benchmark over");
+session.Close(new Engine.Net.NetReason("benchmark over"));
 runtime.Step(0.016f);
 return 0;
 

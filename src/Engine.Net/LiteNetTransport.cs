@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text;
 using LiteNetLib;
 
 namespace Engine.Net;
@@ -17,9 +16,6 @@ public sealed class LiteNetTransport : INetTransport
 
     /// <summary>Seconds without a word from a peer before its connection counts as lost.</summary>
     public const int TimeoutSeconds = 10;
-
-    /// <summary>Longest refusal or farewell text passed on, in characters.</summary>
-    public const int MaxReasonChars = 200;
 
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
@@ -72,7 +68,7 @@ public sealed class LiteNetTransport : INetTransport
     public event NetReceiveHandler? Received;
 
     /// <inheritdoc/>
-    public event Action<string, string>? PeerRefused;
+    public event Action<string, NetReason>? PeerRefused;
 
     public int LocalPort => manager.LocalPort;
 
@@ -108,12 +104,12 @@ public sealed class LiteNetTransport : INetTransport
             p.Send(data, delivery == NetDelivery.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
     }
 
-    public void Disconnect(int peer, string reason)
+    public void Disconnect(int peer, NetReason reason)
     {
         if (!peers.TryGetValue(peer, out var p))
             return;
         closedHere.Add(peer);
-        manager.DisconnectPeer(p, Encoding.UTF8.GetBytes(Clip(reason)));
+        manager.DisconnectPeer(p, reason.Encode());
     }
 
     public int RoundTripMs(int peer) =>
@@ -129,49 +125,32 @@ public sealed class LiteNetTransport : INetTransport
     {
         var fault = handshake.Check(request.Data.GetRemainingBytesSpan());
         if (fault is null && manager.ConnectedPeersCount >= maxPeers)
-            fault = "the host's match already has its players";
-        if (fault is null)
+            fault = new NetReason(NetReason.HostFull);
+        if (fault is not { } refusal)
         {
             request.Accept();
             return;
         }
-        request.Reject(Encoding.UTF8.GetBytes(fault));
-        PeerRefused?.Invoke(request.RemoteEndPoint.ToString(), fault);
+        request.Reject(refusal.Encode());
+        PeerRefused?.Invoke(request.RemoteEndPoint.ToString(), refusal);
     }
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
         peers.Remove(peer.Id);
-        var said = info.AdditionalData is { AvailableBytes: > 0 } data ? Text(data.GetRemainingBytesSpan()) : "";
+        var said = info.AdditionalData is { AvailableBytes: > 0 } data ? NetReason.Decode(data.GetRemainingBytesSpan()) : default;
         var end = closedHere.Remove(peer.Id)
             ? new NetDisconnect(NetDisconnectKind.Closed, said)
             : info.Reason switch
             {
-                DisconnectReason.ConnectionRejected => new NetDisconnect(NetDisconnectKind.Refused, said.Length > 0 ? said : "refused by the host"),
-                DisconnectReason.Timeout => new NetDisconnect(NetDisconnectKind.TimedOut, $"nothing heard for {TimeoutSeconds} s"),
+                DisconnectReason.ConnectionRejected => new NetDisconnect(NetDisconnectKind.Refused, said.IsEmpty ? new NetReason(NetReason.RefusedByHost) : said),
+                DisconnectReason.Timeout => new NetDisconnect(NetDisconnectKind.TimedOut, new NetReason(NetReason.NothingHeard, TimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture))),
                 DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => new NetDisconnect(NetDisconnectKind.Left, said),
-                DisconnectReason.ConnectionFailed => new NetDisconnect(NetDisconnectKind.Failed, "no answer from that address"),
-                _ => new NetDisconnect(NetDisconnectKind.Failed, info.Reason.ToString()),
+                DisconnectReason.ConnectionFailed => new NetDisconnect(NetDisconnectKind.Failed, new NetReason(NetReason.NoAnswer)),
+                _ => new NetDisconnect(NetDisconnectKind.Failed, new NetReason(info.Reason.ToString())),
             };
         PeerDisconnected?.Invoke(peer.Id, end);
     }
-
-    /// <summary>Text from the other side, shown to a player: cut short and stripped of control characters.</summary>
-    private static string Text(ReadOnlySpan<byte> bytes)
-    {
-        var text = Encoding.UTF8.GetString(bytes[..Math.Min(bytes.Length, MaxReasonChars * 4)]);
-        var clean = new StringBuilder(Math.Min(text.Length, MaxReasonChars));
-        foreach (var c in text)
-        {
-            if (clean.Length >= MaxReasonChars)
-                break;
-            if (!char.IsControl(c))
-                clean.Append(c);
-        }
-        return clean.ToString();
-    }
-
-    private static string Clip(string reason) => reason.Length <= MaxReasonChars ? reason : reason[..MaxReasonChars];
 }
 
 /// <summary>Opens <see cref="LiteNetTransport"/>s; the app sets one on <see cref="Runtime.Net"/>.</summary>

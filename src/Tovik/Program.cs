@@ -58,7 +58,7 @@ public static class Program
         var matchCount = CommandLineNumbers.WholeNumber("--matches", "Online with --auto-play: matches to play, one after the other by rematch (default 1).", 1, 1000);
         var bind = new Option<string?>("--bind") { Description = "With --host: listen on this local IPv4 address only (default: every address)." };
         bind.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } a && !(System.Net.IPAddress.TryParse(a, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)) r.AddError($"--bind: '{a}' is not an IPv4 address."); });
-        var tower = CommandLineNumbers.WholeNumber("--tower", "Tower for a development start or a hosted match: template number 0 to 5.", 0, 99);
+        var tower = CommandLineNumbers.WholeNumber("--tower", "Tower for a development start or a hosted match: template number 0 to 99 (0 to 5 ship with the game; more from the data folder's assets).", 0, 99);
 
         langUrl.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } url && LocalizationSettings.CheckUrl(url) is { } fault) r.AddError($"--lang-url: {fault}."); });
 
@@ -253,6 +253,9 @@ public static class App
             ReplaysKept = RecordSettings.Load(runtime.DataDir, runtime.Log).ReplaysKept,
         });
         SceneCatalog.RegisterAll(runtime, framework, records);
+        // The player's own towers (and other files) in the data folder's assets, after the game's own: a template there
+        // continues the towers' numbering. A path inside the data folder, never one that comes from outside.
+        runtime.Assets.AddLibraryFolder(Path.Combine(runtime.DataDir, PlayerAssetsFolder));
         // raylib kills the process without a display, so nothing touches the window before the check has said yes.
         // What comes before this line needs no display and is built while the check runs; the check's connection
         // stays open until the window is (the host takes it over).
@@ -328,6 +331,9 @@ public static class App
         file?.Dispose();
         return CrashExitCode;
     }
+
+    /// <summary>The data folder's folder of the player's own assets (towers under "TovikBlockSet/").</summary>
+    public const string PlayerAssetsFolder = "assets";
 
     /// <summary>Exit code of a run that ended on an exception nothing else caught.</summary>
     public const int CrashExitCode = 70;

@@ -108,7 +108,7 @@ public sealed class UiFontAtlasTests
     private static int[] CollectTextCodepoints()
     {
         var texts = new List<string>();
-        foreach (var row in WTexts.Rows.Concat(Velkor.Popup.PopupTexts.Rows))
+        foreach (var row in WTexts.Rows.Concat(OnlineTexts.Rows).Concat(Velkor.Popup.PopupTexts.Rows))
             texts.AddRange([row.Korean, row.English]);
         foreach (var (korean, english) in Cards.ControlLines)
             texts.AddRange([korean, english]);

@@ -220,7 +220,6 @@ public sealed class AssetStore
     private Template? LoadTemplate(string full)
     {
         var shown = Shown(full);
-        var parser = new TemplateParser(Types);
         string text;
         try
         {
@@ -232,11 +231,35 @@ public sealed class AssetStore
             runtime.Log.Error($"{shown}: {ex.Message}");
             return null;
         }
-        var template = parser.Parse(text, Path.GetFileNameWithoutExtension(full), shown);
+        return ParseLogged(text, Path.GetFileNameWithoutExtension(full), shown, out _);
+    }
+
+    /// <summary>
+    /// A template from text that did not come from a file of the assets folder (received from a peer): parsed and
+    /// checked exactly as a template file is, with its faults logged under <paramref name="shown"/>. Null when it is
+    /// refused; <paramref name="firstFault"/> then says why. Nothing is cached or written.
+    /// </summary>
+    public Template? ParseTemplate(string text, string name, string shown, out string? firstFault)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > MaxTemplateBytes)
+        {
+            firstFault = $"larger than {MaxTemplateBytes} bytes";
+            runtime.Log.Error($"{shown}: {firstFault}");
+            return null;
+        }
+        return ParseLogged(text, name, shown, out firstFault);
+    }
+
+    private JsonTemplate? ParseLogged(string text, string name, string shown, out string? firstFault)
+    {
+        var parser = new TemplateParser(Types);
+        var template = parser.Parse(text, name, shown);
         foreach (var fault in parser.Faults.Take(MaxFaultLines))
             runtime.Log.Error($"{shown}: {fault}");
         if (parser.Faults.Count > MaxFaultLines)
             runtime.Log.Error($"{shown}: {parser.Faults.Count - MaxFaultLines} more faults not shown");
+        firstFault = parser.Faults.Count > 0 ? parser.Faults[0] : template is null ? "refused" : null;
         return template;
     }
 

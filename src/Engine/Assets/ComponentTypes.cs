@@ -24,6 +24,9 @@ public sealed class ComponentTypes
 
     public bool IsRegistered(string name) => factories.ContainsKey(name);
 
+    /// <summary>The type registered under <paramref name="name"/>, or null.</summary>
+    public Type? TypeOf(string name) => factories.TryGetValue(name, out var f) ? f.Type : null;
+
     public IEnumerable<string> Names => factories.Keys;
 
     /// <summary>A new, unattached component of the type registered under <paramref name="name"/>, or null.</summary>

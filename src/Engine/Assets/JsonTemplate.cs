@@ -16,8 +16,12 @@ public sealed class JsonTemplate : Template
         this.types = types;
     }
 
-    /// <summary>The file, relative to the assets folder ("Towers/Tower_2.json").</summary>
+    /// <summary>The file, relative to the assets folder ("Towers/Tower_2.json"), or where else the text came from.</summary>
     public string Path { get; }
+
+    /// <summary>Whether the root object has a component of type <typeparamref name="T"/> (or one derived from it).</summary>
+    public bool RootHas<T>()
+        where T : Component => root.Components.Any(c => types.TypeOf(c.TypeName) is { } type && type.IsAssignableTo(typeof(T)));
 
     protected internal override SceneObject Create(Runtime runtime, Transform? parent)
     {

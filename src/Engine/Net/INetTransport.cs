@@ -26,8 +26,8 @@ public enum NetDisconnectKind
     Closed,
 }
 
-/// <summary>A connection's end: its kind and a reason a player can read.</summary>
-public readonly record struct NetDisconnect(NetDisconnectKind Kind, string Reason);
+/// <summary>A connection's end: its kind and a reason a player can read (in the English of its key until a side translates it).</summary>
+public readonly record struct NetDisconnect(NetDisconnectKind Kind, NetReason Reason);
 
 /// <summary>Bytes and packets through a transport since it started, both ways.</summary>
 public readonly record struct NetTraffic(long BytesSent, long BytesReceived, long PacketsSent, long PacketsReceived);
@@ -49,7 +49,7 @@ public interface INetTransport : IDisposable
     event Action<int, NetDisconnect>? PeerDisconnected;
 
     /// <summary>A host refused a joining peer: its address and why (the peer is told the same). Raised inside <see cref="Poll"/>, on the frame loop.</summary>
-    event Action<string, string>? PeerRefused;
+    event Action<string, NetReason>? PeerRefused;
 
     /// <summary>A message arrived. Raised inside <see cref="Poll"/>, on the frame loop.</summary>
     event NetReceiveHandler? Received;
@@ -65,8 +65,8 @@ public interface INetTransport : IDisposable
     /// <summary>Sends to a connected peer; nothing happens for a peer that is gone.</summary>
     void Send(int peer, ReadOnlySpan<byte> data, NetDelivery delivery);
 
-    /// <summary>Closes a peer's connection, telling it <paramref name="reason"/>.</summary>
-    void Disconnect(int peer, string reason);
+    /// <summary>Closes a peer's connection, telling it <paramref name="reason"/> (which it translates for its player).</summary>
+    void Disconnect(int peer, NetReason reason);
 
     /// <summary>Round-trip time to a peer in milliseconds, or -1 when it is not connected.</summary>
     int RoundTripMs(int peer);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 
 namespace Engine.Net;
@@ -27,16 +28,16 @@ public sealed record NetHandshake(string ConnectionKey, int ProtocolVersion)
     }
 
     /// <summary>Null when <paramref name="data"/> is an acceptable handshake; otherwise why the peer is refused.</summary>
-    public string? Check(ReadOnlySpan<byte> data)
+    public NetReason? Check(ReadOnlySpan<byte> data)
     {
         if (data.Length < 5 || data[0] > MaxKeyBytes || data.Length != 1 + data[0] + 4)
-            return "not a game of this kind (no handshake)";
+            return new NetReason(NetReason.NoHandshake);
         var key = data.Slice(1, data[0]);
         if (!key.SequenceEqual(Encoding.UTF8.GetBytes(ConnectionKey)))
-            return "another program or game (connection key differs)";
+            return new NetReason(NetReason.KeyDiffers);
         var version = BinaryPrimitives.ReadInt32LittleEndian(data[(1 + data[0])..]);
         if (version != ProtocolVersion)
-            return $"another version of the game (protocol {version}, the host plays {ProtocolVersion})";
+            return new NetReason(NetReason.VersionDiffers, version.ToString(CultureInfo.InvariantCulture), ProtocolVersion.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 }

@@ -61,7 +61,7 @@ public class WOnlineScreen : Component
     public void Cancel()
     {
         if (session is not null && Alive(session))
-            session.Close("the other player cancelled");
+            session.Close(new Engine.Net.NetReason(OnlineTexts.Cancelled));
         session = null;
         idle = "";
         Layout();
@@ -90,6 +90,7 @@ public class WOnlineScreen : Component
         if (!Alive(session))
         {
             // The session ended by itself (refused, no answer): its last word stays on the screen.
+            idle = OnlineTexts.Show(session.StatusLine);
             session = null;
             Layout();
             return;
@@ -117,21 +118,13 @@ public class WOnlineScreen : Component
             OnlineState.Waiting => Korean
                 ? $"상대를 기다리는 중... 포트 {s.Port}\n이 컴퓨터: {Addresses()}\n인터넷으로 하려면 공유기에서 UDP {s.Port} 포트를 이 컴퓨터로 전달하세요."
                 : $"Waiting for the other player on port {s.Port}...\nThis machine: {Addresses()}\nAcross the internet, forward UDP port {s.Port} to this machine.",
-            OnlineState.Connecting => Korean ? $"{s.Address}에 연결하는 중..." : $"Connecting to {s.Address}...",
-            OnlineState.Playing => Korean ? "연결되었습니다. 매치를 시작합니다." : "Connected. The match starts.",
-            _ => Ended(s),
+            OnlineState.Playing when !s.ReceivingTower => Korean ? "연결되었습니다. 매치를 시작합니다." : "Connected. The match starts.",
+            _ => OnlineTexts.Show(s.StatusLine),
         };
         if (s.State == OnlineState.Ended)
             idle = text;
         return text;
     }
-
-    private string Ended(WOnlineSession s) => s.End?.Kind switch
-    {
-        Engine.Net.NetDisconnectKind.Refused => Korean ? $"상대가 거절했습니다: {s.End?.Reason}" : $"Refused: {s.End?.Reason}",
-        Engine.Net.NetDisconnectKind.Failed => Korean ? "연결할 수 없습니다: 그 주소에서 응답이 없습니다." : "Could not connect: no answer from that address.",
-        _ => Korean ? "연결이 끊어졌습니다." : "Connection lost.",
-    };
 
     private void Say(string korean, string english) => Say(Korean ? korean : english);
 

@@ -89,6 +89,9 @@ public class WGameManager : Component
     /// <summary>The number of the tower template being played (the stored choice, or 0 when that names none).</summary>
     public int TowerNumber { get; private set; }
 
+    /// <summary>A tower to build in place of the stored block set's template: an online host's, received and checked (set before the first frame).</summary>
+    public Template? towerTemplate;
+
     /// <summary>How the match ended, once it is over: the tower fell or a turn's time ran out.</summary>
     public MatchEnd? EndedBy { get; private set; }
 
@@ -257,6 +260,11 @@ public class WGameManager : Component
     private Template? LoadTemplate()
     {
         var n = Prefs.GetInt(WPrefKeys.CurBlockNum);
+        if (towerTemplate is not null)
+        {
+            TowerNumber = n;
+            return towerTemplate;
+        }
         var template = Assets.Load<Template>(TemplatePath(n));
         TowerNumber = template is null ? 0 : n;
         if (template is not null || n == 0)

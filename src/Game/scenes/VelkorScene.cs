@@ -27,6 +27,6 @@ public static class VelkorScene
     {
         var service = runtime.FindObjectOfType<LocalizationManager>(includeInactive: true)
             ?? runtime.CreateObject("LocalizationManager").AddComponent<LocalizationManager>();
-        service.Langs.AddRows(WTexts.Rows.Where(row => !service.Langs.ContainsKey(row.Key)));
+        service.Langs.AddRows(WTexts.Rows.Concat(OnlineTexts.Rows).Where(row => !service.Langs.ContainsKey(row.Key)));
     }
 }

@@ -45,7 +45,7 @@ public sealed class OnlineHostileTests
         }
         Pump(client, () => dropped is not null, TimeSpan.FromSeconds(15));
         Assert.NotNull(dropped);
-        Assert.Contains("too many malformed", dropped.Value.Reason, StringComparison.Ordinal);
+        Assert.Contains("too many malformed", dropped.Value.Reason.ToString(), StringComparison.Ordinal);
 
         // The host said each kind of fault once, dropped the client, gave its player the match and ended normally.
         Assert.True(pair.Host.WaitForExit(pair.Left), "the host kept running:\n" + pair.Logs());
@@ -67,7 +67,7 @@ public sealed class OnlineHostileTests
         client.PeerDisconnected += (_, e) => end = e;
         Assert.True(Pump(client, () => end is not null, TimeSpan.FromSeconds(20)));
         Assert.Equal(NetDisconnectKind.Refused, end!.Value.Kind);
-        Assert.Contains($"protocol {MatchMessage.ProtocolVersion + 1}, the host plays {MatchMessage.ProtocolVersion}", end.Value.Reason, StringComparison.Ordinal);
+        Assert.Contains($"protocol {MatchMessage.ProtocolVersion + 1}, the host plays {MatchMessage.ProtocolVersion}", end.Value.Reason.ToString(), StringComparison.Ordinal);
         pair.Host.WaitForLine(l => l.Contains("refused a peer from 127.0.0.1", StringComparison.Ordinal) && l.Contains("another version", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
     }
 

@@ -19,6 +19,9 @@ public sealed class OnlineMatchTests
         Assert.Contains(hostTurns, l => l.EndsWith("Turn: eShot_2p", StringComparison.Ordinal));
         Assert.True(hostTurns.SkipWhile(l => !l.EndsWith("eShot_2p", StringComparison.Ordinal)).Any(l => l.EndsWith("eShot_1p", StringComparison.Ordinal)) || result == "Winner : Player1", pair.Logs());
         Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
+        // Both have the host's very tower: nothing is asked for or sent.
+        Assert.DoesNotContain(guest.Lines, l => l.Contains("asking the host for it", StringComparison.Ordinal));
+        Assert.DoesNotContain(pair.Host.Lines, l => l.Contains("sent its template", StringComparison.Ordinal));
         AssertSameTower(pair);
     }
 
@@ -115,6 +118,44 @@ public sealed class OnlineMatchTests
             Assert.Single(lines, l => l.Contains("both players want a rematch", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal));
+    }
+
+    /// <summary>A tower of the player's own in a data folder, numbered after the shipped ones: <paramref name="from"/>'s blocks under another title.</summary>
+    private static void OwnTower(TempFolder data, int from, string title)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(data.Path, "assets", "TovikBlockSet")).FullName;
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "TovikBlockSet", $"TovikBlockSet_{from}.json"));
+        text = System.Text.RegularExpressions.Regex.Replace(text, "\"m_strTitle_En\": \"[^\"]*\"", $"\"m_strTitle_En\": \"{title}\"");
+        File.WriteAllText(Path.Combine(folder, "TovikBlockSet_6.json"), text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tower_the_guest_lacks_or_has_otherwise_comes_from_the_host_and_the_match_plays_to_one_result(bool guestHasAnother)
+    {
+        // The host's own tower 6 (6 floors); the guest has none, or a tower 6 of its own with 12 floors.
+        using var pair = new OnlinePair(tower: 6, prepare: (host, guest) =>
+        {
+            OwnTower(host, from: 1, title: "Host's Own");
+            if (guestHasAnother)
+                OwnTower(guest, from: 2, title: "Guest's Own");
+        });
+        var guest = pair.Join();
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        Assert.Equal(0, pair.Host.ExitCode);
+        Assert.Equal(0, guest.ExitCode);
+        Assert.Contains(guest.Lines, l => l.Contains(guestHasAnother ? "Online: the host's tower 6 differs from this machine's" : "Online: the host plays tower 6, which this machine lacks", StringComparison.Ordinal));
+        Assert.Contains(pair.Host.Lines, l => l.Contains("Online: the guest lacks this tower; sent its template", StringComparison.Ordinal));
+        Assert.Contains(guest.Lines, l => l.Contains("Online: the host's tower arrived", StringComparison.Ordinal));
+        Assert.Contains(guest.Lines, l => l.Contains("Online: joined the match (18 blocks)", StringComparison.Ordinal));
+        var result = OnlinePair.Result(pair.Host);
+        Assert.NotNull(result);
+        Assert.Equal(result, OnlinePair.Result(guest));
+        Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal));
+        AssertSameTower(pair);
+        // Nothing the host sent was written to the guest's data folder.
+        Assert.Equal(guestHasAnother ? 1 : 0, Directory.Exists(pair.GuestData.File("assets")) ? Directory.GetFiles(pair.GuestData.File("assets"), "*", SearchOption.AllDirectories).Length : 0);
     }
 
     private static List<string> Results(AppProcess app) =>

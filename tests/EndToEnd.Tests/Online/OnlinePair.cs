@@ -17,12 +17,14 @@ public sealed class OnlinePair : IDisposable
 
     private readonly DateTime deadline = DateTime.UtcNow + Limit;
 
-    public OnlinePair(bool hostAutoPlay = true, string[]? hostExtra = null)
+    /// <param name="prepare">Fills the host's and the guest's data folders before the host starts (towers of their own).</param>
+    public OnlinePair(bool hostAutoPlay = true, string[]? hostExtra = null, int tower = 1, Action<TempFolder, TempFolder>? prepare = null)
     {
         Port = FreePort();
         HostData = new TempFolder();
         GuestData = new TempFolder();
-        var args = new List<string> { "--headless", "--data-dir", HostData.Path, "--host", Port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--tower", "1", "--think-seconds", Think };
+        prepare?.Invoke(HostData, GuestData);
+        var args = new List<string> { "--headless", "--data-dir", HostData.Path, "--host", Port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--tower", tower.ToString(CultureInfo.InvariantCulture), "--think-seconds", Think };
         if (hostAutoPlay)
             args.Add("--auto-play");
         args.AddRange(hostExtra ?? []);

@@ -87,7 +87,7 @@ public sealed class OnlineFormatsFuzzTests
     {
         private static readonly byte[][] All =
         [
-            MatchMessage.Start(1, 3, 6, 18), MatchMessage.Turn(1), MatchMessage.Picked(0, 17), MatchMessage.PanelText(1, "Drag"),
+            MatchMessage.Start(1, 3, 6, 18, new byte[TowerText.HashBytes]), MatchMessage.TowerPart(0, 2, 200, "{\"name\": \"T\"}"u8), MatchMessage.Bare(MatchMessageKind.TowerAsk), MatchMessage.Turn(1), MatchMessage.Picked(0, 17), MatchMessage.PanelText(1, "Drag"),
             MatchMessage.Result("Winner : Player2"), MatchMessage.Ack(123456, needFull: false), MatchMessage.Pick(4), MatchMessage.Grab(5),
             MatchMessage.Drag(new Vector3(1.5f, -2f, 9f)), MatchMessage.Bare(MatchMessageKind.Release), MatchMessage.Bare(MatchMessageKind.Forfeit),
         ];
@@ -109,7 +109,15 @@ public sealed class OnlineFormatsFuzzTests
             Assert.InRange(m.Block, -1, TowerSnapshot.MaxBlocks - 1);
             Assert.True(float.IsFinite(m.Target.X) && float.IsFinite(m.Target.Y) && float.IsFinite(m.Target.Z));
             Assert.True(m.Text.Length <= MatchMessage.MaxTextBytes && !m.Text.Any(char.IsControl));
-            if (m.Payload is { } payload)
+            Assert.True(m.Kind != MatchMessageKind.Start || m.Hash is { Length: TowerText.HashBytes });
+            if (m.Kind == MatchMessageKind.TowerPart)
+            {
+                Assert.InRange(m.Part, 0, m.Parts - 1);
+                Assert.InRange(m.Payload!.Length, 0, TowerReceiver.PartBytes);
+                // The receiving side takes whatever passed the message check without throwing.
+                new TowerReceiver(new byte[TowerText.HashBytes]).Take(m.Part, m.Parts, m.Total, m.Payload);
+            }
+            else if (m.Payload is { } payload)
                 SnapshotCodec.TryRead(payload, null, out _, out _);
             return "read";
         }

@@ -12,6 +12,7 @@ public enum MatchMessageKind : byte
     PanelText = 5,
     Result = 6,
     RematchAsked = 7,
+    TowerPart = 8,
 
     // Guest to host.
     Ack = 20,
@@ -21,24 +22,26 @@ public enum MatchMessageKind : byte
     Release = 24,
     Forfeit = 25,
     Rematch = 26,
+    TowerAsk = 27,
 }
 
 /// <summary>
 /// One message of the online match protocol, decoded. The host is the authority: it sends the match's start, the
-/// tower's snapshots, whose turn it is, the picked block, the turn panel's text and the result; the guest sends
-/// only acknowledgements and its hand's intents (pick, grab, drag target, release), a forfeit and a rematch wish.
+/// tower's snapshots, whose turn it is, the picked block, the turn panel's text and the result, and its tower's
+/// template in parts when the guest asks; the guest sends only acknowledgements and its hand's intents (pick, grab,
+/// drag target, release), a forfeit, a rematch wish, and the wish for the host's tower when its own differs.
 /// <see cref="TryRead"/> checks kind, length, counts and finite numbers; the match checks seat, turn and block ids.
 /// </summary>
-public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null)
+public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null, byte[]? Hash = null, int Part = 0, int Parts = 0, int Total = 0)
 {
     /// <summary>The protocol version sent in the handshake; raise it with any change of the messages.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>Longest text (result, panel message), in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 96;
 
-    /// <summary>Largest message: a snapshot of the largest tower.</summary>
-    public static int MaxBytes => 1 + SnapshotCodec.MaxEncodedBytesAny;
+    /// <summary>Largest message: a snapshot of the largest tower, or a part of a tower's template.</summary>
+    public static int MaxBytes => 1 + Math.Max(SnapshotCodec.MaxEncodedBytesAny, 4 * WireWriter.MaxVarBytes + TowerReceiver.PartBytes);
 
     /// <summary>Farthest a drag target may be from the origin.</summary>
     public const float MaxTargetCoordinate = 1000f;
@@ -46,14 +49,37 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
     /// <summary>Host to guest: sent from host or guest and to which seat.</summary>
     public bool FromHost => (byte)Kind < 20;
 
-    public static byte[] Start(int blockSet, int blockType, int floors, int blockCount) =>
-        Build(MatchMessageKind.Start, (ref WireWriter w) =>
+    /// <summary>The match's start: the host's tower number, block type, floors and blocks, and its template's content hash.</summary>
+    public static byte[] Start(int blockSet, int blockType, int floors, int blockCount, ReadOnlySpan<byte> towerHash)
+    {
+        if (towerHash.Length != TowerText.HashBytes)
+            throw new ArgumentException($"A tower hash has {TowerText.HashBytes} bytes.", nameof(towerHash));
+        var hash = towerHash.ToArray();
+        return Build(MatchMessageKind.Start, (ref WireWriter w) =>
         {
             w.VarUInt((uint)blockSet);
             w.VarUInt((uint)blockType);
             w.VarUInt((uint)floors);
             w.VarUInt((uint)blockCount);
+            foreach (var b in hash)
+                w.Byte(b);
         });
+    }
+
+    /// <summary>Part <paramref name="part"/> of <paramref name="parts"/> of the host's tower text of <paramref name="total"/> bytes.</summary>
+    public static byte[] TowerPart(int part, int parts, int total, ReadOnlySpan<byte> chunk)
+    {
+        var buffer = new byte[1 + 4 * WireWriter.MaxVarBytes + chunk.Length];
+        var w = new WireWriter(buffer);
+        w.Byte((byte)MatchMessageKind.TowerPart);
+        w.VarUInt((uint)part);
+        w.VarUInt((uint)parts);
+        w.VarUInt((uint)total);
+        w.VarUInt((uint)chunk.Length);
+        foreach (var b in chunk)
+            w.Byte(b);
+        return w.Written.ToArray();
+    }
 
     /// <summary>A snapshot message written into <paramref name="destination"/> (at least <see cref="MaxBytes"/> long); returns its length.</summary>
     public static int WriteSnapshot(Span<byte> destination, TowerSnapshot state, TowerSnapshot? baseline)
@@ -114,7 +140,22 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
                 if (!r.VarUInt(out var set) || !r.VarUInt(out var type) || !r.VarUInt(out var floors) || !r.VarUInt(out var count)
                     || set > 99 || type > 9 || floors is < 1 or > WBlockSet.MaxFloors || count > TowerSnapshot.MaxBlocks)
                     return Fail("start: fields missing or out of range", out error);
-                message = new MatchMessage(kind, BlockSet: (int)set, BlockType: (int)type, Floors: (int)floors, BlockCount: (int)count);
+                if (r.Remaining < TowerText.HashBytes)
+                    return Fail("start: tower hash missing", out error);
+                var hash = new byte[TowerText.HashBytes];
+                for (var i = 0; i < hash.Length; i++)
+                    r.Byte(out hash[i]);
+                message = new MatchMessage(kind, BlockSet: (int)set, BlockType: (int)type, Floors: (int)floors, BlockCount: (int)count, Hash: hash);
+                break;
+            case MatchMessageKind.TowerPart:
+                if (!r.VarUInt(out var part) || !r.VarUInt(out var parts) || !r.VarUInt(out var total) || !r.VarUInt(out var length))
+                    return Fail("tower part: fields missing", out error);
+                if (parts == 0 || part >= parts || total > int.MaxValue || length > TowerReceiver.PartBytes || length != r.Remaining)
+                    return Fail("tower part: place, size or length out of range", out error);
+                var chunk = new byte[length];
+                for (var i = 0; i < chunk.Length; i++)
+                    r.Byte(out chunk[i]);
+                message = new MatchMessage(kind, Part: (int)part, Parts: (int)parts, Total: (int)total, Payload: chunk);
                 break;
             case MatchMessageKind.Snapshot:
                 message = new MatchMessage(kind, Payload: data[1..].ToArray());
@@ -156,7 +197,7 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
                     return Fail("drag: target out of range", out error);
                 message = new MatchMessage(kind, Target: new Vector3(x, y, z));
                 break;
-            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked:
+            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked or MatchMessageKind.TowerAsk:
                 message = new MatchMessage(kind);
                 break;
             default:

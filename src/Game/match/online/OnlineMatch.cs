@@ -20,6 +20,7 @@ public static class OnlineMatch
         }
         else
         {
+            manager.towerTemplate = session.HostTower;
             session.Match = managerObj.AddComponent<WOnlineGuest>(g =>
             {
                 g.session = session;

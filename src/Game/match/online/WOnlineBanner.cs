@@ -3,7 +3,7 @@ using Engine.UI;
 
 /// <summary>
 /// The online match's line at the top of the screen: "Your turn" or "Their turn" (in the player's language), the
-/// round trip to the other player, "Reconnecting…" while nothing comes from the other side, and "Connection lost"
+/// round trip to the other player, "Reconnecting..." while nothing comes from the other side, and "Connection lost"
 /// once it is.
 /// </summary>
 public class WOnlineBanner : Component

@@ -71,8 +71,9 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         var tower = new SnapshotBlocks(manager!.pTovik!.Transform);
         if (session!.StartInfo is { } start && start.BlockCount != tower.Count)
         {
-            Log.Warning($"Online: the host's tower has {start.BlockCount} blocks, this one {tower.Count}; leaving.");
-            session.Close("the towers differ");
+            var reason = new NetReason(OnlineTexts.TowersDiffer, start.BlockCount.ToString(System.Globalization.CultureInfo.InvariantCulture), tower.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Warning($"Online: {reason}; leaving.");
+            session.Close(reason);
             return;
         }
         blocks = tower;
@@ -134,7 +135,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     protected override void OnDestroy()
     {
         if (session is not null && Alive(session) && session.State != OnlineState.Ended && !session.Rematching)
-            session.Close("the other player left the match");
+            session.Close(new NetReason(OnlineTexts.LeftMatch));
     }
 
     public void Forfeit()

@@ -29,6 +29,8 @@ public class WOnlineHost : Component, IOnlineMatch
     private readonly string[] panelTexts = ["", ""];
     private readonly int[] picks = [-1, -1];
     private bool resultSent;
+    private TowerText? tower;
+    private bool towerSent;
 
     public bool IsOver => manager is { IsOver: true };
 
@@ -70,7 +72,11 @@ public class WOnlineHost : Component, IOnlineMatch
         if (session!.AutoPlay && !session.AutoPlayKeys)
             local = SeatHand(player1, 0);
         OnlineSeats.Give(SceneObject, local: player1, remote: player2, session, manager, seat: 0, new BodyHandDrive(), local);
-        session.Send(MatchMessage.Start(Prefs.GetInt(WPrefKeys.CurBlockNum), Prefs.GetInt(WPrefKeys.TovikMat), manager.BlockSet!.m_nFloorNum, blocks.Count), NetDelivery.Reliable);
+        // The tower played (block set 0 when the stored one could not be loaded), named by its content's hash.
+        tower = TowerText.Read(Assets, manager.TowerNumber, out var fault);
+        if (tower is null)
+            Log.Warning($"Online: this machine's tower {manager.TowerNumber} cannot be read again to be sent ({fault}); a guest that lacks it cannot join.");
+        session.Send(MatchMessage.Start(manager.TowerNumber, Prefs.GetInt(WPrefKeys.TovikMat), manager.BlockSet!.m_nFloorNum, blocks.Count, tower?.Hash ?? new byte[TowerText.HashBytes]), NetDelivery.Reliable);
         turn = WState.playerAutority;
         session.Send(MatchMessage.Turn(Seat(turn)), NetDelivery.Reliable);
         Log.Info($"Online: hosting the match ({blocks.Count} blocks, {manager.BlockSet.m_nFloorNum} floors).");
@@ -172,6 +178,8 @@ public class WOnlineHost : Component, IOnlineMatch
                 return remote.TryDrag(message.Target);
             case MatchMessageKind.Release:
                 return remote.TryRelease();
+            case MatchMessageKind.TowerAsk:
+                return SendTower();
             case MatchMessageKind.Forfeit:
                 if (!IsOver)
                 {
@@ -188,13 +196,39 @@ public class WOnlineHost : Component, IOnlineMatch
     protected override void OnDestroy()
     {
         if (session is not null && Alive(session) && session.State != OnlineState.Ended && !session.Rematching)
-            session.Close("the other player left the match");
+            session.Close(new NetReason(OnlineTexts.LeftMatch));
     }
 
     public void Forfeit()
     {
         if (manager is { IsOver: false })
             manager.EndOnline("Winner : Player2", (MatchEnd.LeftEarly, 0));
+    }
+
+    /// <summary>The guest lacks this tower or has another: the template's text goes in parts, once a match.</summary>
+    private string? SendTower()
+    {
+        if (towerSent)
+            return "the tower asked for twice";
+        towerSent = true;
+        if (tower is null)
+        {
+            session!.Close(new NetReason(OnlineTexts.TowerCannotSend, "it cannot be read on the host"));
+            return null;
+        }
+        var bytes = tower.Utf8;
+        var parts = (bytes.Length + TowerReceiver.PartBytes - 1) / TowerReceiver.PartBytes;
+        // Beyond what a guest takes, only the first part goes: the guest's own check names the size and refuses it.
+        if (bytes.Length > TowerText.MaxBytes)
+            Log.Warning($"Online: this tower is {bytes.Length / 1024} KB, more than the {TowerText.MaxBytes / 1024} KB a guest takes; the guest will refuse it.");
+        var sending = bytes.Length > TowerText.MaxBytes ? 1 : parts;
+        for (var i = 0; i < sending; i++)
+        {
+            var chunk = bytes.AsSpan(i * TowerReceiver.PartBytes, Math.Min(TowerReceiver.PartBytes, bytes.Length - i * TowerReceiver.PartBytes));
+            session!.Send(MatchMessage.TowerPart(i, parts, bytes.Length, chunk), NetDelivery.Reliable);
+        }
+        Log.Info($"Online: the guest lacks this tower; sent its template ({bytes.Length} bytes in {sending} parts).");
+        return null;
     }
 
     /// <summary>Logs the guest's picks and grabs that were applied, for following a match in the log.</summary>

@@ -59,8 +59,11 @@ public class WOnlineSession : Component
     /// <summary>The other side's peer number, or -1.</summary>
     public int Peer { get; private set; } = -1;
 
-    /// <summary>What the screens show about the connection (a line a player can read).</summary>
-    public string Status { get; private set; } = "";
+    /// <summary>What the screens show about the connection, in English (the log's words); <see cref="StatusLine"/> translates.</summary>
+    public string Status => StatusLine.ToString();
+
+    /// <summary>What the screens show about the connection: a text key with its values (<see cref="OnlineTexts.Show(OnlineLine)"/>).</summary>
+    public OnlineLine StatusLine { get; private set; }
 
     /// <summary>Where the guest joined, as "host:port".</summary>
     public string Address { get; private set; } = "";
@@ -128,7 +131,7 @@ public class WOnlineSession : Component
             error = "this build has no network transport";
             return null;
         }
-        Find(runtime)?.Close("a new online match");
+        Find(runtime)?.Close(new NetReason(OnlineTexts.NewMatch));
         INetTransport transport;
         try
         {
@@ -164,12 +167,12 @@ public class WOnlineSession : Component
         {
             dropping = true;
             Log.Warning($"Online: {MessageGate.MaxBad} bad messages from the other side; disconnecting it.");
-            transport?.Disconnect(Peer, "too many malformed or out-of-turn messages");
+            transport?.Disconnect(Peer, new NetReason(OnlineTexts.TooManyBad));
         }
     }
 
     /// <summary>Ends the session here (cancel, forfeit, leaving the match), telling the other side why.</summary>
-    public void Close(string reason)
+    public void Close(NetReason reason)
     {
         closing = true;
         if (Peer >= 0)
@@ -177,6 +180,12 @@ public class WOnlineSession : Component
         transport?.Poll();
         Finish(new NetDisconnect(NetDisconnectKind.Closed, reason));
         Destroy(SceneObject);
+        // Nobody is there to move on in an unattended run (a guest leaving a tower it cannot play): it ends.
+        if (QuitWhenOver)
+        {
+            Log.Info("Online: unattended run over; quitting.");
+            Runtime.RequestQuit();
+        }
     }
 
     protected override void Update()
@@ -285,7 +294,7 @@ public class WOnlineSession : Component
         transport = net;
         State = role == OnlineRole.Host ? OnlineState.Waiting : OnlineState.Connecting;
         Address = where;
-        Status = role == OnlineRole.Host ? $"Waiting for the other player on port {net.LocalPort}" : $"Connecting to {where}";
+        StatusLine = role == OnlineRole.Host ? new OnlineLine(OnlineTexts.Waiting, net.LocalPort.ToString(System.Globalization.CultureInfo.InvariantCulture)) : new OnlineLine(OnlineTexts.Connecting, where);
         Log.Info($"Online: {Status}.");
         net.PeerConnected += OnConnected;
         net.PeerDisconnected += OnDisconnected;
@@ -298,7 +307,7 @@ public class WOnlineSession : Component
         Peer = peer;
         gate = new MessageGate(Log, Role == OnlineRole.Host ? "the guest" : "the host");
         State = OnlineState.Playing;
-        Status = "Connected";
+        StatusLine = new OnlineLine(OnlineTexts.Connected);
         Log.Info($"Online: connected ({(Role == OnlineRole.Host ? "the other player joined" : "joined " + Address)}).");
         if (Role == OnlineRole.Host)
             LoadMatch();
@@ -311,7 +320,7 @@ public class WOnlineSession : Component
         Finish(end);
     }
 
-    private void Finish(NetDisconnect end)
+    private void Finish(NetDisconnect end, OnlineLine? line = null)
     {
         if (State == OnlineState.Ended)
             return;
@@ -320,14 +329,14 @@ public class WOnlineSession : Component
         End = end;
         Peer = -1;
         var afterMatch = Match is { IsOver: true };
-        Status = afterMatch ? "The match is over; the connection closed" : end.Kind switch
+        StatusLine = line ?? (afterMatch ? new OnlineLine(OnlineTexts.OverAndClosed) : end.Kind switch
         {
-            NetDisconnectKind.Refused => $"Refused: {end.Reason}",
-            NetDisconnectKind.Failed => $"Could not connect: {end.Reason}",
-            NetDisconnectKind.Closed => "Connection closed",
-            _ => "Connection lost",
-        };
-        Log.Info($"Online: {Status}{(end.Reason.Length > 0 && end.Kind != NetDisconnectKind.Refused && end.Kind != NetDisconnectKind.Failed ? $" ({end.Reason})" : "")}.");
+            NetDisconnectKind.Refused => new OnlineLine(new NetReason(OnlineTexts.RefusedBecause), end.Reason),
+            NetDisconnectKind.Failed => new OnlineLine(new NetReason(OnlineTexts.CouldNotConnect), end.Reason),
+            NetDisconnectKind.Closed => new OnlineLine(OnlineTexts.Closed),
+            _ => new OnlineLine(new NetReason(OnlineTexts.Lost)),
+        });
+        Log.Info($"Online: {Status}{(!end.Reason.IsEmpty && end.Kind != NetDisconnectKind.Refused && end.Kind != NetDisconnectKind.Failed ? $" ({end.Reason})" : "")}.");
         // Closed here on purpose (cancel, leaving): the one closing moves on by itself.
         if (closing)
             return;
@@ -378,6 +387,11 @@ public class WOnlineSession : Component
             StartAsGuest(message);
             return;
         }
+        if (message.Kind == MatchMessageKind.TowerPart)
+        {
+            TakeTowerPart(message);
+            return;
+        }
         if (message.Kind is MatchMessageKind.Rematch or MatchMessageKind.RematchAsked)
         {
             if (Match is not { IsOver: true } || rematchPending)
@@ -415,8 +429,76 @@ public class WOnlineSession : Component
         Prefs.SetInt(WPrefKeys.CurBlockNum, start.BlockSet);
         Prefs.SetInt(WPrefKeys.TovikMat, start.BlockType);
         StartInfo = start;
+        var hash = start.Hash!;
+        if (HostTower is not null && hostTowerHash.AsSpan().SequenceEqual(hash))
+        {
+            LoadMatch();
+            return;
+        }
+        HostTower = null;
+        var own = TowerText.Read(Runtime.Assets, start.BlockSet, out var fault);
+        if (own is not null && own.Hash.AsSpan().SequenceEqual(hash))
+        {
+            LoadMatch();
+            return;
+        }
+        // The host's tower is missing here or differs: it comes from the host, checked like a template file.
+        Log.Info(own is null
+            ? $"Online: the host plays tower {start.BlockSet}, which this machine lacks ({fault}); asking the host for it."
+            : $"Online: the host's tower {start.BlockSet} differs from this machine's ({TowerText.Short(hash)}, here {TowerText.Short(own.Hash)}); asking the host for it.");
+        tower = new TowerReceiver(hash);
+        StatusLine = new OnlineLine(OnlineTexts.TowerArriving, "0", "?");
+        Send(MatchMessage.Bare(MatchMessageKind.TowerAsk), NetDelivery.Reliable);
+    }
+
+    private TowerReceiver? tower;
+    private byte[] hostTowerHash = [];
+
+    /// <summary>The host's tower as it came from the host (this machine lacked it or had another), for the guest's matches of this session.</summary>
+    public Engine.Assets.Template? HostTower { get; private set; }
+
+    /// <summary>The guest is taking the host's tower.</summary>
+    public bool ReceivingTower => tower is not null;
+
+    private void TakeTowerPart(in MatchMessage part)
+    {
+        if (tower is null)
+        {
+            Bad("tower part not asked for", "no tower is being received");
+            return;
+        }
+        if (tower.Take(part.Part, part.Parts, part.Total, part.Payload) is { } refused)
+        {
+            RefuseTower(refused);
+            return;
+        }
+        StatusLine = new OnlineLine(OnlineTexts.TowerArriving, Kb(tower.Received), Kb(tower.Total));
+        if (!tower.IsComplete)
+            return;
+        var received = tower;
+        tower = null;
+        if (received.Finish(Runtime.Assets, out var refusal) is not { } template)
+        {
+            RefuseTower(refusal!.Value);
+            return;
+        }
+        HostTower = template;
+        hostTowerHash = received.ExpectedHash;
+        Log.Info($"Online: the host's tower arrived ({received.Total} bytes, {TowerText.Short(received.ExpectedHash)}) and was checked like a template file; it is kept in memory for this session.");
         LoadMatch();
     }
+
+    /// <summary>The host's tower failed a check: the join ends, and both sides say why.</summary>
+    private void RefuseTower(NetReason reason)
+    {
+        tower = null;
+        Log.Warning($"Online: the host's tower is refused: {reason}.");
+        if (Peer >= 0)
+            transport?.Disconnect(Peer, reason);
+        Finish(new NetDisconnect(NetDisconnectKind.Closed, reason), new OnlineLine(new NetReason(OnlineTexts.TowerRefused), reason));
+    }
+
+    private static string Kb(int bytes) => ((bytes + 1023) / 1024).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private bool rematchAgreed;
 
@@ -466,7 +548,7 @@ public class WOnlineSession : Component
     {
         if (Match is { IsOver: false } match)
             match.Forfeit();
-        Close("the other player forfeits");
+        Close(new NetReason(OnlineTexts.Forfeits));
     }
 
     /// <summary>The host's start message, on the guest.</summary>

@@ -6,9 +6,14 @@ namespace Game.Tests.Match.Online;
 /// <summary>The online match's messages as the network delivers them: what is read back, and what is refused.</summary>
 public sealed class MatchMessageTests
 {
+    private static readonly byte[] Hash = [.. Enumerable.Range(0, TowerText.HashBytes).Select(i => (byte)(i * 7))];
+    private static readonly byte[] Chunk = [.. Enumerable.Range(0, TowerReceiver.PartBytes).Select(i => (byte)i)];
+
     public static TheoryData<string, byte[], MatchMessage> Valid() => new()
     {
-        { "start", MatchMessage.Start(1, 3, 6, 18), new MatchMessage(MatchMessageKind.Start, BlockSet: 1, BlockType: 3, Floors: 6, BlockCount: 18) },
+        { "start", MatchMessage.Start(1, 3, 6, 18, Hash), new MatchMessage(MatchMessageKind.Start, BlockSet: 1, BlockType: 3, Floors: 6, BlockCount: 18, Hash: Hash) },
+        { "tower part", MatchMessage.TowerPart(1, 3, 40000, Chunk), new MatchMessage(MatchMessageKind.TowerPart, Part: 1, Parts: 3, Total: 40000, Payload: Chunk) },
+        { "tower ask", MatchMessage.Bare(MatchMessageKind.TowerAsk), new MatchMessage(MatchMessageKind.TowerAsk) },
         { "turn", MatchMessage.Turn(1), new MatchMessage(MatchMessageKind.Turn, Seat: 1) },
         { "picked", MatchMessage.Picked(0, 17), new MatchMessage(MatchMessageKind.Picked, Seat: 0, Block: 17) },
         { "panel text", MatchMessage.PanelText(1, "Drag"), new MatchMessage(MatchMessageKind.PanelText, Seat: 1, Text: "Drag") },
@@ -25,7 +30,10 @@ public sealed class MatchMessageTests
     public void Each_message_reads_back_as_written(string name, byte[] bytes, MatchMessage expected)
     {
         Assert.True(MatchMessage.TryRead(bytes, out var message, out var error), $"{name}: {error}");
-        Assert.Equal(expected, message);
+        // Byte arrays compare by content.
+        Assert.Equal(expected with { Hash = null, Payload = null }, message with { Hash = null, Payload = null });
+        Assert.Equal(expected.Hash, message.Hash);
+        Assert.Equal(expected.Payload, message.Payload);
     }
 
     public static TheoryData<string, byte[], string> Refused()
@@ -46,6 +54,10 @@ public sealed class MatchMessageTests
             { "text not UTF-8", [(byte)MatchMessageKind.Result, 2, 0xC3, 0x28], "result" },
             { "bytes after the end", [.. MatchMessage.Bare(MatchMessageKind.Release), 0], "too many" },
             { "too large", [(byte)MatchMessageKind.Snapshot, .. new byte[MatchMessage.MaxBytes]], "above" },
+            { "start without its tower hash", MatchMessage.Start(1, 3, 6, 18, Hash)[..^1], "hash" },
+            { "tower part past its count", MatchMessage.TowerPart(3, 3, 40000, Chunk), "out of range" },
+            { "tower part longer than a part", MatchMessage.TowerPart(0, 1, 40000, new byte[TowerReceiver.PartBytes + 1]), "out of range" },
+            { "tower part cut short", MatchMessage.TowerPart(0, 1, 40000, Chunk)[..^1], "out of range" },
         };
     }
 
@@ -58,9 +70,9 @@ public sealed class MatchMessageTests
     }
 
     [Theory]
-    [InlineData("velkor-tower-match", 1, null)]
-    [InlineData("another-game", 1, "connection key")]
-    [InlineData("velkor-tower-match", 2, "protocol 2, the host plays 1")]
+    [InlineData("velkor-tower-match", 2, null)]
+    [InlineData("another-game", 2, "connection key")]
+    [InlineData("velkor-tower-match", 3, "protocol 3, the host plays 2")]
     public void The_handshake_refuses_another_key_or_version_and_says_which(string key, int version, string? fault)
     {
         var host = WOnlineSession.Handshake(null);
@@ -68,7 +80,7 @@ public sealed class MatchMessageTests
         if (fault is null)
             Assert.Null(check);
         else
-            Assert.Contains(fault, check, StringComparison.Ordinal);
+            Assert.Contains(fault, check?.ToString(), StringComparison.Ordinal);
         Assert.NotNull(host.Check([3, 1, 2]));
         Assert.NotNull(host.Check([]));
     }
