@@ -9,7 +9,7 @@ namespace Game.Tests.Match.Online;
 /// <summary>
 /// An online guest's hand is the local hand with its acts sent as intents: the same pointer gestures and the same
 /// keys pick, grab, drag and let go, and the block itself is left to the host (nothing here pulls it or turns its
-/// gravity off). The other machine's seat gets neither the pointer nor the keys.
+/// gravity off). The other machine's seat gets neither the pointer nor the keys; the view still turns by keys on its turn.
 /// </summary>
 public sealed class GuestHandTests : IDisposable
 {
@@ -110,6 +110,13 @@ public sealed class GuestHandTests : IDisposable
         world.StepSeconds(0.5f);
         Assert.False(remote.Enabled);
         Assert.False(local.Enabled);
+        // Waiting for the other player, the keys still orbit the view.
+        var nav = Camera.GetMain(world.Runtime)!.SceneObject.GetComponent<CameraNav>()!;
+        var yaw = nav.x;
+        world.Input.PressKey(Key.D);
+        world.StepSeconds(0.5f);
+        world.Input.ReleaseKey(Key.D);
+        Assert.True(nav.x > yaw + 10f, $"the view turned only from {yaw} to {nav.x}");
         WState.playerAutority = WState.PlayerAutority.eShot_1p;
         manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_1p);
         world.StepSeconds(0.5f);
