@@ -120,6 +120,44 @@ public sealed class OnlineMatchTests
         Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_guest_that_stalls_while_the_rematch_loads_follows_its_turns_and_has_its_result_before_the_host_leaves()
+    {
+        using var pair = new OnlinePair(hostExtra: ["--matches", "2"]);
+        var guest = pair.Join(extra: ["--matches", "2"]);
+        // Freeze the guest as the rematch is agreed: the host starts the new match and sends its first turn while
+        // the guest is stopped, as a guest starved of processor time would be.
+        guest.WaitForLine(l => l.Contains("Online: both players want a rematch.", StringComparison.Ordinal), pair.Left);
+        guest.Signal("STOP");
+        try
+        {
+            pair.Host.WaitForLine(l => l.Contains("Match over: ", StringComparison.Ordinal) && Results(pair.Host).Count == 2, TimeSpan.FromSeconds(6));
+        }
+        catch (TimeoutException)
+        {
+        }
+        finally
+        {
+            guest.Signal("CONT");
+        }
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        var hostResults = Results(pair.Host);
+        Assert.Equal(2, hostResults.Count);
+        Assert.Equal(hostResults, Results(guest));
+        Assert.Equal(Turns(pair.Host), Turns(guest));
+        // The host left only once the guest said it had the second result.
+        var hostLines = pair.Host.Lines.ToList();
+        var seen = hostLines.FindLastIndex(l => l.Contains("Online: the guest has the result.", StringComparison.Ordinal));
+        Assert.True(seen > hostLines.FindLastIndex(l => l.Contains("Match over: ", StringComparison.Ordinal)), pair.Logs());
+        Assert.True(seen < hostLines.FindIndex(l => l.Contains("Online: unattended run over; quitting.", StringComparison.Ordinal)), pair.Logs());
+    }
+
+    /// <summary>The turns of the second match, as one side saw them.</summary>
+    private static List<string> Turns(AppProcess app) =>
+        app.Lines.SkipWhile(l => !l.Contains("Online: both players want a rematch.", StringComparison.Ordinal))
+            .TakeWhile(l => !l.Contains("Match over: ", StringComparison.Ordinal))
+            .Where(l => l.Contains("Turn: ", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Turn: ", StringComparison.Ordinal)..]).ToList();
+
     /// <summary>A tower of the player's own in a data folder, numbered after the shipped ones: <paramref name="from"/>'s blocks under another title.</summary>
     private static void OwnTower(TempFolder data, int from, string title)
     {

@@ -31,6 +31,10 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
 
     public bool IsOver => manager is { IsOver: true };
 
+    public bool IsReady => blocks is not null;
+
+    public bool ResultSeen => IsOver;
+
     private float quietSeconds;
 
     public bool IsSettled => Newest is { } newest && timeline.DrawTick >= newest.Tick && quietSeconds >= 1f;
@@ -125,6 +129,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
             case MatchMessageKind.Result:
                 if (!IsOver)
                     manager!.EndOnline(message.Text);
+                session!.Send(MatchMessage.Bare(MatchMessageKind.ResultSeen), NetDelivery.Reliable);
                 return null;
             default:
                 return null;

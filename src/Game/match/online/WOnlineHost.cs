@@ -32,7 +32,12 @@ public class WOnlineHost : Component, IOnlineMatch
     private TowerText? tower;
     private bool towerSent;
 
-    public bool IsOver => manager is { IsOver: true };
+    /// <summary>Over once the result has gone out: whatever follows it (a rematch wish) reaches the guest after it.</summary>
+    public bool IsOver => resultSent;
+
+    public bool IsReady => blocks is not null && remote is not null;
+
+    public bool ResultSeen { get; private set; }
 
     private uint unchangedSince;
 
@@ -178,10 +183,17 @@ public class WOnlineHost : Component, IOnlineMatch
                 return remote.TryDrag(message.Target);
             case MatchMessageKind.Release:
                 return remote.TryRelease();
+            case MatchMessageKind.ResultSeen:
+                if (!resultSent)
+                    return "result seen before any result";
+                if (!ResultSeen)
+                    Log.Info("Online: the guest has the result.");
+                ResultSeen = true;
+                return null;
             case MatchMessageKind.TowerAsk:
                 return SendTower();
             case MatchMessageKind.Forfeit:
-                if (!IsOver)
+                if (manager is { IsOver: false })
                 {
                     Log.Info("Online: the other player forfeits.");
                     manager!.EndOnline("Winner : Player1", (MatchEnd.LeftEarly, 1));
