@@ -5,10 +5,10 @@ using Raylib_cs;
 using Tovik.Shared;
 
 // Processor time of screens at rest, where nothing on screen changes, against a bare Raylib-cs window that draws one
-// textured frame at 60 frames a second: the lobby with its music playing, and a free-mode match with the tower
-// asleep. Each is a whole process, started the same way (dotnet + dll), left to settle, then measured over the same
-// wall time (its processor time, user and system, over that time), in alternating rounds so machine noise hits all
-// alike. The app reports at quit how many frames it ran and drew and when it drew last, which says whether the
+// textured frame at 60 frames a second: the lobby with its music playing, a free-mode match with the tower asleep,
+// and a result (a two-player match whose first turn ran out, the winner's card up). Each is a whole process,
+// started the same way (dotnet + dll), left to settle, then measured over the same wall time (its processor time,
+// user and system, over that time), in alternating rounds so machine noise hits all alike. The app reports at quit how many frames it ran and drew and when it drew last, which says whether the
 // measured stretch drew anything. The sound goes to a PulseAudio null sink of the bench's own (started when
 // pulseaudio is installed), which plays at the pace of a sound card: ALSA's null device takes samples as fast as
 // they come, and the audio thread then spins on a whole core.
@@ -52,11 +52,15 @@ var subjects = new List<Subject>
     new("bare", self, ["--bare", texture], Bare.ReadyLine, 1.0),
     new("lobby", app, ["--scene", "Robby", "--data-dir", data, "--offline", "--verbose"], "Scene Robby drawn", 3.0),
     new("match", app, ["--scene", "Game", "--mode", "free", "--data-dir", data, "--offline", "--verbose"], "Scene Game drawn", 6.0),
+    // A two-player match left alone: the first player's turn runs out and the winner's card comes up; its burst
+    // swings out and back (10 s) and the confetti falls before it rests.
+    new("result", app, ["--scene", "Game", "--mode", "2p", "--data-dir", data, "--offline", "--verbose"], "Result shown: ", 12.0, 90),
 };
 if (other is not null)
 {
     subjects.Add(new("lobby (other build)", other, subjects[1].Arguments, subjects[1].Ready, subjects[1].Settle));
     subjects.Add(new("match (other build)", other, subjects[2].Arguments, subjects[2].Ready, subjects[2].Settle));
+    subjects.Add(new("result (other build)", other, subjects[3].Arguments, subjects[3].Ready, subjects[3].Settle, subjects[3].ReadyWithin));
 }
 
 using var sound = Pulse.Start();
@@ -87,10 +91,12 @@ Console.WriteLine($"load {Load()}; goal: at most 0.1 of the bare window");
 var bare = Median(subjects[0].Cores);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-lobby {Median(subjects[1].Cores) / bare:0.000}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-match {Median(subjects[2].Cores) / bare:0.000}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-result {Median(subjects[3].Cores) / bare:0.000}"));
 if (other is not null)
 {
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-lobby-other-build {Median(subjects[3].Cores) / bare:0.000}"));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-match-other-build {Median(subjects[4].Cores) / bare:0.000}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-lobby-other-build {Median(subjects[4].Cores) / bare:0.000}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-match-other-build {Median(subjects[5].Cores) / bare:0.000}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio idle-cpu-result-other-build {Median(subjects[6].Cores) / bare:0.000}"));
 }
 return 0;
 
@@ -127,7 +133,7 @@ static (double Cores, string? Frames, int? Streams) Measure(Subject s, double se
     process.Start();
     process.BeginErrorReadLine();
     process.BeginOutputReadLine();
-    if (!ready.Wait(TimeSpan.FromSeconds(60)))
+    if (!ready.Wait(TimeSpan.FromSeconds(s.ReadyWithin)))
     {
         process.Kill();
         throw new InvalidOperationException($"{s.Name} never said '{s.Ready}'");
@@ -160,7 +166,8 @@ static double Median(List<double> values)
 [DllImport("libc", EntryPoint = "kill")]
 static extern int Kill(int pid, int signal);
 
-internal sealed record Subject(string Name, string Dll, string[] Arguments, string Ready, double Settle)
+/// <summary>A process to measure: ready once it prints <paramref name="Ready"/> (within <paramref name="ReadyWithin"/> seconds), then left <paramref name="Settle"/> seconds.</summary>
+internal sealed record Subject(string Name, string Dll, string[] Arguments, string Ready, double Settle, double ReadyWithin = 60)
 {
     public List<double> Cores { get; } = new();
 

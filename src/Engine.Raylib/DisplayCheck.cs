@@ -49,53 +49,72 @@ public static partial class DisplayCheck
     /// </summary>
     public sealed class ScreenProbe : IDisposable
     {
+        private readonly DisplayStatus serverStatus;
+        // The search for a usable framebuffer configuration; it loads the GL driver, so it runs on a worker.
+        private readonly Task<bool>? configSearch;
         private IntPtr display;
 
-        private ScreenProbe(IntPtr display, (int Width, int Height) size, DisplayStatus status = DisplayStatus.Ready)
+        private ScreenProbe(IntPtr display, (int Width, int Height) size, DisplayStatus status, bool searchConfigs)
         {
             this.display = display;
             Size = size;
-            Status = status;
+            serverStatus = status;
+            if (searchConfigs)
+                configSearch = Task.Run(() => HasFramebufferConfig(display));
         }
 
         public (int Width, int Height) Size { get; }
 
-        /// <summary>What the display offers; only a <see cref="DisplayStatus.Ready"/> probe holds a connection.</summary>
-        public DisplayStatus Status { get; }
+        /// <summary>
+        /// What the display offers, the framebuffer configuration included (waits for its search); only a probe whose
+        /// server is ready holds a connection.
+        /// </summary>
+        public DisplayStatus Status => serverStatus != DisplayStatus.Ready || configSearch is null || configSearch.Result
+            ? serverStatus : DisplayStatus.NoOpenGL;
 
         /// <summary>
-        /// The whole check (<see cref="Check"/>), keeping the connection when the display is ready. Held until the
-        /// window is open, it also keeps the GL driver the check loaded: Mesa unloads it with the last connection
-        /// that used it, and the window's connection would load it again (a fortieth of a second).
+        /// What the server offers without waiting for the framebuffer configuration's search: reachable, with GLX.
+        /// Enough to open the window safely: raylib crashes without a display, and a missing configuration makes
+        /// the window's creation fail, which <see cref="NativeLog"/> turns into a clean exit.
+        /// </summary>
+        public DisplayStatus ServerStatus => serverStatus;
+
+        /// <summary>
+        /// The whole check (<see cref="Check"/>), keeping the connection when the server is ready. The framebuffer
+        /// configuration's search (it loads the GL driver) goes on on a worker while the caller goes on: opening the
+        /// window meanwhile finds the driver loading already. Held until the window is open, the connection also keeps
+        /// the driver loaded: Mesa unloads it with the last connection that used it.
         /// </summary>
         public static ScreenProbe OpenChecked()
         {
             var display = Connect();
             if (display == IntPtr.Zero)
-                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay);
-            if (!HasOpenGL(display))
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoDisplay, searchConfigs: false);
+            if (!HasGlx(display))
             {
                 XCloseDisplay(display);
-                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoOpenGL);
+                return new ScreenProbe(IntPtr.Zero, default, DisplayStatus.NoOpenGL, searchConfigs: false);
             }
-            return Holding(display);
+            return Holding(display, searchConfigs: true);
         }
 
         /// <summary>The probe, or null without a reachable display.</summary>
         public static ScreenProbe? Open()
         {
             var display = Connect();
-            return display == IntPtr.Zero ? null : Holding(display);
+            return display == IntPtr.Zero ? null : Holding(display, searchConfigs: false);
         }
 
-        private static ScreenProbe Holding(IntPtr display)
+        private static ScreenProbe Holding(IntPtr display, bool searchConfigs)
         {
             var screen = XDefaultScreen(display);
-            return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)));
+            return new ScreenProbe(display, (XDisplayWidth(display, screen), XDisplayHeight(display, screen)), DisplayStatus.Ready, searchConfigs);
         }
 
         public void Dispose()
         {
+            // The search uses the connection: it ends first.
+            configSearch?.Wait();
             if (display != IntPtr.Zero)
                 XCloseDisplay(display);
             display = IntPtr.Zero;
@@ -138,12 +157,22 @@ public static partial class DisplayCheck
     /// <summary>The one line to print for a status other than <see cref="DisplayStatus.Ready"/>.</summary>
     public static string Message(DisplayStatus status) => status == DisplayStatus.NoOpenGL ? NoOpenGLMessage : NoDisplayMessage;
 
-    private static bool HasOpenGL(IntPtr display)
+    private static bool HasGlx(IntPtr display)
     {
         try
         {
-            if (glXQueryExtension(display, out _, out _) == 0)
-                return false;
+            return glXQueryExtension(display, out _, out _) != 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static bool HasFramebufferConfig(IntPtr display)
+    {
+        try
+        {
             var configs = glXChooseFBConfig(display, XDefaultScreen(display), FramebufferAttributes, out var count);
             if (configs != IntPtr.Zero)
                 XFree(configs);

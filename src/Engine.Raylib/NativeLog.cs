@@ -18,6 +18,7 @@ public static unsafe partial class NativeLog
 
     private static volatile bool opening;
     private static volatile DevLog? target;
+    private static volatile Func<string>? failure;
 
     /// <summary>Installs the log callback, writing into <paramref name="log"/>; call before <c>InitWindow</c>.</summary>
     /// <remarks>raylib calls back on whichever thread logs (the audio thread too); the developer log is thread-safe.</remarks>
@@ -33,6 +34,16 @@ public static unsafe partial class NativeLog
     {
         get => opening;
         set => opening = value;
+    }
+
+    /// <summary>
+    /// While the window opens: the line to print when it fails (default <see cref="WindowFailedMessage"/>); a display
+    /// check still under way can name its reason. Called on the thread that opens the window.
+    /// </summary>
+    public static Func<string>? WindowFailure
+    {
+        get => failure;
+        set => failure = value;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -65,10 +76,22 @@ public static unsafe partial class NativeLog
             || message.Contains("Failed to initialize Platform", StringComparison.Ordinal)
             || message.Contains("Failed to initialize Window", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine(WindowFailedMessage);
+            Console.Error.WriteLine(FailureLine());
             Console.Error.Flush();
             Console.Out.Flush();
             Exit(WindowFailedExitCode);
+        }
+    }
+
+    private static string FailureLine()
+    {
+        try
+        {
+            return failure?.Invoke() ?? WindowFailedMessage;
+        }
+        catch (Exception)
+        {
+            return WindowFailedMessage;
         }
     }
 

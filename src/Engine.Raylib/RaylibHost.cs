@@ -28,6 +28,8 @@ public sealed class RaylibHost
     private const float MaxFrameTime = 0.1f;
     // Frames kept at the physics rate after the world last moved: a frame without a step in between does not switch back.
     private const int PhysicsPacedHold = 10;
+    // Most frames the first drawn frame waits for the start's quick scene changes.
+    private const int FirstScreenFrames = 10;
     private SceneRenderer? renderer;
     private UiPainter? ui;
     private AdOverlayPainter? ads;
@@ -37,11 +39,12 @@ public sealed class RaylibHost
     private bool screenshotFailed;
     // Set by an asset unload pass; native copies are freed before the next frame draws, never mid-frame.
     private bool releasePending;
-    private readonly string nativeSpool;
+    private string nativeSpool;
     // Scenes loaded since the last drawn frame: the next frame is their first on screen, which the log reports.
     private readonly List<string> newScenes = new();
     private bool uncapped;
     private DisplayCheck.ScreenProbe? checkedDisplay;
+    private WindowStart? started;
     private WindowExposures? exposures;
     // What the last drawn frame showed: its UI's fingerprint and the screen's size.
     private ulong drawnUi;
@@ -60,10 +63,21 @@ public sealed class RaylibHost
     public RaylibHost(Runtime runtime, WindowOptions options, DisplayCheck.ScreenProbe? checkedDisplay = null)
     {
         runtime.Assets.AddLibraryFolder(FilesFolder);
-        nativeSpool = Path.Combine(Path.GetTempPath(), $"{runtime.Options.FileStem}-raylib-{Environment.ProcessId}");
+        nativeSpool = WindowStart.SpoolFor(runtime.Options.FileStem);
         Runtime = runtime;
         Options = options;
         this.checkedDisplay = checkedDisplay;
+    }
+
+    /// <summary>
+    /// A host for a window already open (<see cref="WindowStart.Open"/>, on this thread, with the same
+    /// <paramref name="options"/>): opening takes it over instead of opening one.
+    /// </summary>
+    public RaylibHost(Runtime runtime, WindowOptions options, WindowStart started)
+        : this(runtime, options)
+    {
+        this.started = started;
+        nativeSpool = started.Spool;
     }
 
     /// <summary>The backend's own files (the UI fonts), copied beside the binaries of every app that references it.</summary>
@@ -123,30 +137,30 @@ public sealed class RaylibHost
         return screenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
-    /// <summary>Checks the display and opens the window, input and audio; 0 on success, else the exit code.</summary>
+    /// <summary>Checks the display and opens the window, input and audio (or takes over a window already open); 0 on success, else the exit code.</summary>
     public int Open()
     {
-        // The check opens the display and loads GL once more; a caller that already made it says so.
-        var display = checkedDisplay?.Status ?? (Options.DisplayChecked ? DisplayStatus.Ready : DisplayCheck.Check());
-        if (display != DisplayStatus.Ready)
+        var start = started;
+        started = null;
+        if (start is null)
         {
-            Console.Error.WriteLine(DisplayCheck.Message(display));
-            return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
+            // The check opens the display and loads GL once more; a caller that already made it says so.
+            var display = checkedDisplay?.Status ?? (Options.DisplayChecked ? DisplayStatus.Ready : DisplayCheck.Check());
+            if (display != DisplayStatus.Ready)
+            {
+                checkedDisplay?.Dispose();
+                Console.Error.WriteLine(DisplayCheck.Message(display));
+                return display == DisplayStatus.NoDisplay ? NoDisplayExitCode : NativeLog.WindowFailedExitCode;
+            }
+            var probe = checkedDisplay;
+            checkedDisplay = null;
+            start = WindowStart.Open(Options, Options.Title ?? Runtime.Options.AppName, Runtime.Options.FileStem, probe, Runtime.Log);
+            if (start is null)
+                return 1;
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's lines go to the runtime's log from here on.
         NativeLog.Install(Runtime.Log);
-        // The sound device opens on a worker while the window opens here: neither needs the other, and together
-        // they are most of the time to the first frame.
-        var audioOpening = Task.Run(() => new RaylibAudio(Runtime.Log));
-        OpenWindow();
-        var opened = audioOpening.Result;
-        if (!Raylib.IsWindowReady())
-        {
-            opened.Dispose();
-            Runtime.Log.Error("The window could not be created (no OpenGL 3.3 context?).");
-            return 1;
-        }
+        var opened = start.TakeOver();
 
         rawButtons = RawButtons.Open();
         if (rawButtons is null)
@@ -169,6 +183,7 @@ public sealed class RaylibHost
             CheckRedraw = Options.CheckRedraw,
         };
         ui = new UiPainter();
+        ui.Warm(Runtime);
         ads = new AdOverlayPainter(Runtime.Assets.Root, Runtime.Log, Runtime.Options.AppName.ToUpperInvariant());
         Runtime.Assets.Unloaded += OnAssetsUnloaded;
         Runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -189,6 +204,7 @@ public sealed class RaylibHost
         }
 
         Runtime.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        audio?.Update();
         PaceLoading();
         var start = Stopwatch.GetTimestamp();
         // The time since the last frame began, as raylib's frame time was: work, drawing and the wait.
@@ -293,50 +309,6 @@ public sealed class RaylibHost
         Runtime.Log.Info("Application quit");
     }
 
-    private void OpenWindow()
-    {
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (Options.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        if (Options.Fullscreen)
-            flags |= ConfigFlags.FullscreenMode;
-        Raylib.SetConfigFlags(flags);
-        // raylib saves its own F12 screenshot into the working directory it saw at start-up; point that at a
-        // private folder (emptied after each frame) so the user's folder never collects stray files.
-        var cwd = Environment.CurrentDirectory;
-        try
-        {
-            Directory.CreateDirectory(nativeSpool);
-            Environment.CurrentDirectory = nativeSpool;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Warning($"No private folder for raylib's own screenshots ({ex.Message}); F12 may also leave one in {cwd}.");
-        }
-        var probe = checkedDisplay ?? DisplayCheck.ScreenProbe.Open();
-        checkedDisplay = null;
-        try
-        {
-            NativeLog.OpeningWindow = true;
-            var (width, height) = DisplayCheck.Fit(Options.Width, Options.Height, probe?.Size, Runtime.Log);
-            Raylib.InitWindow(width, height, Options.Title ?? Runtime.Options.AppName);
-        }
-        finally
-        {
-            probe?.Dispose();
-            NativeLog.OpeningWindow = false;
-            Environment.CurrentDirectory = cwd;
-        }
-        if (!Raylib.IsWindowReady())
-            return;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        // raylib's own pacing lives in EndDrawing, which the host does not call: it paces its frames itself.
-        Raylib.SetTargetFPS(0);
-    }
-
     /// <summary>
     /// Frees the GPU textures and decoded sounds that no live component names (the renderers' materials, the UI
     /// images' sprites, the audio sources' clips); what is asked for again later loads again. Runs between frames.
@@ -386,6 +358,10 @@ public sealed class RaylibHost
     /// <summary>Draws the frame unless nothing on screen would change; true when it drew.</summary>
     private bool DrawFrame(SceneRenderer renderer, UiPainter ui, string? screenshotPath)
     {
+        // Until the first screen is in, frames with a quick scene change under way would show an empty window or a
+        // screen that is about to change: the first frame drawn is the first screen (a few frames at most).
+        if (!drawnAny && FramesRun < FirstScreenFrames && Runtime.Scenes.QuickChangePending && screenshotPath is null)
+            return false;
         var forced = releasePending || screenshotPath is not null || newScenes.Count > 0 || !drawnAny || !SkipUnchangedFrames;
         if (releasePending)
         {

@@ -43,7 +43,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderList list = new();
     private readonly Shader lit;
     private readonly Shader depth;
-    private readonly ShadowMap? shadowMap;
+    // Made the first time shadows are cast (a screen without them, such as the lobby, never pays for its memory).
+    private ShadowMap? shadowMap;
+    private int shadowMapSize;
     private readonly Texture2D dot;
     private readonly Texture2D white;
     private readonly UniformLocations loc;
@@ -56,6 +58,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DevLog log;
     // The 3D picture as last drawn, and a second one drawn whole to compare it with (CheckRedraw).
     private RenderTexture2D picture;
+    // The screen size of the last frames drawn without a camera.
+    private (int Width, int Height) plainSize;
     private RenderTexture2D reference;
     private Redraw redraw;
     private bool drawnToPicture;
@@ -89,16 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         depthMaterial.Shader = depth;
         white = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
-        if (shadowMapSize > 0)
-        {
-            shadowMap = new ShadowMap(shadowMapSize, log);
-            if (!shadowMap.IsValid)
-            {
-                shadowMap.Dispose();
-                shadowMap = null;
-            }
-        }
-
+        this.shadowMapSize = shadowMapSize;
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -108,8 +103,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         last = MaterialState.Invalid;
     }
 
-    /// <summary>The light's depth map; null when shadows could not be set up.</summary>
+    /// <summary>The light's depth map; null before the first shadows are drawn and when shadows could not be set up.</summary>
     public ShadowMap? Shadows => shadowMap;
+
+    /// <summary>The full shadow map, made on first use; null without shadows (size 0, or the map could not be made).</summary>
+    private ShadowMap? EnsureShadowMap()
+    {
+        if (shadowMap is null && shadowMapSize > 0)
+        {
+            shadowMap = new ShadowMap(shadowMapSize, log);
+            if (!shadowMap.IsValid)
+            {
+                shadowMap.Dispose();
+                shadowMap = null;
+                // Not tried again every frame.
+                shadowMapSize = 0;
+            }
+        }
+        return shadowMap;
+    }
 
     /// <summary>
     /// On (the default): while shadow casters move, their shadows are drawn into a map of half the side, which costs
@@ -173,6 +185,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         var refit = DrawShadows();
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
+        var plain = list.Camera is not { IsAlive: true };
+        if (plain && ReuseWork)
+        {
+            // Without a camera the 3D view is the plain clear colour: cleared on the screen when a frame is drawn, no
+            // picture kept (making one is a few milliseconds of the first screen's frame).
+            drawnToPicture = false;
+            if ((width, height) != plainSize)
+                tracker.Invalidate();
+            plainSize = (width, height);
+            redraw = tracker.Track(list, width, height);
+            redraws[redraw.Kind switch { RedrawKind.Full => 0, RedrawKind.Region => 1, _ => 2 }]++;
+            return;
+        }
+        plainSize = default;
         drawnToPicture = ReuseWork && keepPicture && EnsurePicture(width, height);
         if (!drawnToPicture)
         {
@@ -202,7 +228,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         shadowsReady = false;
         var light = list.Light;
-        if (shadowMap is null || light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters)
+        if (light is null || !light.Shadows || list.ShadowCasterBounds is not { } casters || EnsureShadowMap() is not { } shadowMap)
         {
             shadowValid = false;
             return false;

@@ -52,6 +52,7 @@ public static class Program
         var join = new Option<string?>("--join") { Description = "Join the online match hosted at ADDRESS:PORT." };
         join.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } text && OnlineAddress.ParseEndpoint(text, out var fault) is null) r.AddError($"--join: {fault}."); });
         var autoPlay = new Option<bool>("--auto-play") { Description = "Online: the local seat plays itself, and the app quits once the match is over." };
+        var autoPlayKeys = new Option<bool>("--auto-play-keys") { Description = "Online, headless: as --auto-play, but the local seat plays itself by pressing keys, through the keyboard hand." };
         var think = new Option<float?>("--think-seconds") { Description = "Online with --auto-play: the pause before each push (default 1.5)." };
         think.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } t && !(t is >= 0f and <= 60f)) r.AddError("--think-seconds must be from 0 to 60."); });
         var matchCount = CommandLineNumbers.WholeNumber("--matches", "Online with --auto-play: matches to play, one after the other by rematch (default 1).", 1, 1000);
@@ -64,7 +65,7 @@ public static class Program
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
             headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose, importReplay,
-            host, join, autoPlay, think, tower, bind, matchCount,
+            host, join, autoPlay, autoPlayKeys, think, tower, bind, matchCount,
         };
         root.Validators.Add(r =>
         {
@@ -101,6 +102,7 @@ public static class Program
                 HostPort = parse.GetValue(host),
                 Join = parse.GetValue(join),
                 AutoPlay = parse.GetValue(autoPlay),
+                AutoPlayKeys = parse.GetValue(autoPlayKeys),
                 ThinkSeconds = parse.GetValue(think),
                 Tower = parse.GetValue(tower),
                 Bind = parse.GetValue(bind),
@@ -163,6 +165,9 @@ public sealed class AppSettings
     /// <summary>Online: the local seat plays itself and the app quits after the match.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>Online, headless: the local seat plays itself through the keyboard hand (scripted key presses).</summary>
+    public bool AutoPlayKeys { get; init; }
+
     public float? ThinkSeconds { get; init; }
 
     /// <summary>Tower template number for a development start or a hosted match.</summary>
@@ -193,114 +198,179 @@ public static class App
     /// process unlogged: an exception before the runtime (and its log) exists is written to the data folder's log by
     /// itself and gives <see cref="CrashExitCode"/>, like one during the run.
     /// </summary>
+    /// <remarks>
+    /// With a window, the window and the sound device open on this thread (the frame loop's) while a worker builds
+    /// the runtime and the start: opening them is most of the time to the first frame, and neither needs the other.
+    /// raylib crashes the process without a display, so nothing touches the window before the check has said yes.
+    /// </remarks>
     public static int Run(AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck = null)
     {
         var dataDir = new RuntimeOptions { AppName = AppName, DataDir = settings.DataDir }.DataDirOrDefault;
-        Runtime runtime;
-        string? jitWarning;
-        string? adsWarning;
-        try
+        if (settings.Headless)
         {
-            if (settings.Headless)
-                displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-            jitWarning = StartJitProfile(dataDir);
-            var ads = AdSettingsFile.Load(dataDir, out adsWarning);
-            runtime = new Runtime(new RuntimeOptions
+            displayCheck?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            using var headless = Launch.Build(settings, dataDir);
+            return headless.Exit != 0 ? headless.Exit : RunLogged(headless.Runtime!, () => RunHeadless(headless.Runtime!, settings));
+        }
+
+        // Started first: the runtime's building does not depend on the display, and the window waits only for the
+        // check (a thousandth of a second) and the window settings.
+        var building = Task.Run(() => Launch.Build(settings, dataDir));
+        var probe = displayCheck?.Result ?? DisplayCheck.ScreenProbe.OpenChecked();
+        if (probe.ServerStatus != DisplayStatus.Ready)
+        {
+            probe.Dispose();
+            building.Result.Dispose();
+            Console.Error.WriteLine(DisplayCheck.Message(probe.ServerStatus));
+            return probe.ServerStatus == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
+        }
+        // Lines logged before the runtime's log exists; they join it once it does.
+        var early = new DevLog { Capture = true };
+        var ws = WindowSettings.Load(dataDir, early);
+        var options = WindowOptionsFor(settings, ws);
+        var window = WindowStart.Open(options, AppName, RuntimeOptions.FileStemOf(AppName), probe, early);
+        using var launch = building.Result;
+        using (window)
+        {
+            if (launch.Runtime is not { } runtime)
             {
-                AppName = AppName,
-                DataDir = settings.DataDir,
-                Language = settings.Language,
-                Offline = settings.Offline,
-                StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
-                Ads = ads,
+                foreach (var line in early.Lines.Where(l => l.Level != LogLevel.Info))
+                    Console.Error.WriteLine(line.Text);
+                return launch.Exit;
+            }
+            foreach (var line in early.Lines)
+                runtime.Log.Write(line.Level, line.Text);
+            early.Capture = false;
+            early.AddSink(line => runtime.Log.Write(line.Level, line.Text));
+            if (window is null)
+                return 1;
+            if (launch.Exit != 0)
+                return launch.Exit;
+            return RunLogged(runtime, () =>
+            {
+                using var signals = new QuitSignals(runtime);
+                runtime.Screen.Resize(options.Width, options.Height);
+                return new RaylibHost(runtime, options, window).Run();
             });
         }
-        catch (Exception ex)
+    }
+
+    /// <summary>
+    /// What a run builds before its first frame that needs no window: the runtime, the record store, the scenes and
+    /// the start. Built on a worker beside the window's opening; the frame loop takes it over.
+    /// </summary>
+    private sealed class Launch : IDisposable
+    {
+        private Records.SqliteRecordStore? records;
+
+        public Runtime? Runtime { get; private set; }
+
+        /// <summary>0 to go on; else the exit code of a run that ends here (a refusal, or a crash before the log existed).</summary>
+        public int Exit { get; private set; }
+
+        public static Launch Build(AppSettings settings, string dataDir)
         {
-            return CrashBeforeLog(dataDir, ex);
-        }
-        using (runtime)
-        {
-            return RunLogged(runtime, () =>
+            var launch = new Launch();
+            string? jitWarning;
+            string? adsWarning;
+            try
+            {
+                jitWarning = StartJitProfile(dataDir);
+                var ads = AdSettingsFile.Load(dataDir, out adsWarning);
+                launch.Runtime = new Runtime(new RuntimeOptions
+                {
+                    AppName = AppName,
+                    DataDir = settings.DataDir,
+                    Language = settings.Language,
+                    Offline = settings.Offline,
+                    StandardErrorLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning,
+                    Ads = ads,
+                });
+            }
+            catch (Exception ex)
+            {
+                launch.Exit = CrashBeforeLog(dataDir, ex);
+                return launch;
+            }
+            var runtime = launch.Runtime;
+            launch.Exit = RunLogged(runtime, () =>
             {
                 if (jitWarning is not null)
                     runtime.Log.Warning(jitWarning);
                 if (adsWarning is not null)
                     runtime.Log.Warning(adsWarning);
-                return Start(runtime, settings, displayCheck);
+                return launch.Prepare(runtime, settings);
             });
+            return launch;
         }
-    }
 
-    private static int Start(Runtime runtime, AppSettings settings, Task<DisplayCheck.ScreenProbe>? displayCheck)
-    {
-        var framework = new Velkor.VelkorSettings
+        /// <summary>The record store, the scenes and the start; 0 to go on, else the exit code.</summary>
+        private int Prepare(Runtime runtime, AppSettings settings)
         {
-            LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
-        };
-        // Opened on the store's own thread; a pending write is finished (at most 2 s) when this is disposed, after
-        // the frame loop has ended and every match has had its quit moment.
-        using var records = Records.SqliteRecordStore.Open(new Records.RecordStoreOptions
-        {
-            DataDir = runtime.DataDir,
-            Log = runtime.Log,
-            SecondInstance = runtime.SharesDataFolder,
-            ReplaysKept = RecordSettings.Load(runtime.DataDir, runtime.Log).ReplaysKept,
-        });
-        SceneCatalog.RegisterAll(runtime, framework, records);
-        // The player's own towers (and other files) in the data folder's assets, after the game's own: a template there
-        // continues the towers' numbering. A path inside the data folder, never one that comes from outside.
-        runtime.Assets.AddLibraryFolder(Path.Combine(runtime.DataDir, PlayerAssetsFolder));
-        // raylib kills the process without a display, so nothing touches the window before the check has said yes.
-        // What comes before this line needs no display and is built while the check runs; the check's connection
-        // stays open until the window is (the host takes it over).
-        using var display = settings.Headless ? null : displayCheck?.Result ?? DisplayCheck.ScreenProbe.OpenChecked();
-        if (display is not null && display.Status != DisplayStatus.Ready)
-        {
-            Console.Error.WriteLine(DisplayCheck.Message(display.Status));
-            return display.Status == DisplayStatus.NoDisplay ? RaylibHost.NoDisplayExitCode : NativeLog.WindowFailedExitCode;
-        }
-        if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
-        {
-            var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
-            Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
-            return 2;
-        }
-        var online = OnlineSettings.Load(runtime.DataDir, runtime.Log);
-        runtime.Net = new Engine.Net.LiteNetTransports(online.ConnectionKey, online.Port, online.BindAddress);
-        if (settings.Tower is { } towerNumber)
-            runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, towerNumber);
-        if (settings.IsOnline)
-        {
-            if (OnlineStart.Open(runtime, settings) is { } fault)
+            var framework = new Velkor.VelkorSettings
             {
-                Console.Error.WriteLine(fault);
-                return 1;
+                LangUrl = settings.LangUrl ?? LocalizationSettings.Load(runtime.DataDir, runtime.Log).LangUrl ?? Velkor.Localization.LocalizationManager.DefaultLangUrl,
+            };
+            // Opened on the store's own thread; a pending write is finished (at most 2 s) when this is disposed, after
+            // the frame loop has ended and every match has had its quit moment.
+            records = Records.SqliteRecordStore.Open(new Records.RecordStoreOptions
+            {
+                DataDir = runtime.DataDir,
+                Log = runtime.Log,
+                SecondInstance = runtime.SharesDataFolder,
+                ReplaysKept = RecordSettings.Load(runtime.DataDir, runtime.Log).ReplaysKept,
+            });
+            SceneCatalog.RegisterAll(runtime, framework, records);
+            // The player's own towers (and other files) in the data folder's assets, after the game's own: a template there
+            // continues the towers' numbering. A path inside the data folder, never one that comes from outside.
+            runtime.Assets.AddLibraryFolder(Path.Combine(runtime.DataDir, PlayerAssetsFolder));
+            if (settings.Scene is not null && !runtime.Scenes.IsRegistered(settings.Scene))
+            {
+                var known = string.Join(", ", runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
+                Console.Error.WriteLine($"unknown scene '{settings.Scene}' (known: {known})");
+                return 2;
             }
-        }
-        else
-        {
-            var startScene = settings.Scene;
-            if (settings.ImportReplay is { } file)
+            var online = OnlineSettings.Load(runtime.DataDir, runtime.Log);
+            runtime.Net = new Engine.Net.LiteNetTransports(online.ConnectionKey, online.Port, online.BindAddress);
+            if (settings.Tower is { } towerNumber)
+                runtime.Prefs.SetInt(WPrefKeys.CurBlockNum, towerNumber);
+            if (settings.IsOnline)
             {
-                // A file from anywhere: checked whole before anything is shown; a refusal says why and the game starts as usual.
-                if (ReplayExport.Read(file, out var refusal) is { } replay)
+                if (OnlineStart.Open(runtime, settings) is { } fault)
                 {
-                    ReplayRequest.Show(replay, nameof(Velkor.SceneManageMent.SceneType.Robby));
-                    startScene = ReplayScene.Name;
-                }
-                else
-                {
-                    Console.Error.WriteLine(refusal);
-                    runtime.Log.Warning(refusal!);
+                    Console.Error.WriteLine(fault);
+                    return 1;
                 }
             }
-            StartOptions.Apply(runtime, startScene, settings.Mode);
-            // The first match explains its controls to a player, not to a headless run or a development start.
-            WState.offerControlsCard = !settings.Headless && startScene is null;
+            else
+            {
+                var startScene = settings.Scene;
+                if (settings.ImportReplay is { } file)
+                {
+                    // A file from anywhere: checked whole before anything is shown; a refusal says why and the game starts as usual.
+                    if (ReplayExport.Read(file, out var refusal) is { } replay)
+                    {
+                        ReplayRequest.Show(replay, nameof(Velkor.SceneManageMent.SceneType.Robby));
+                        startScene = ReplayScene.Name;
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine(refusal);
+                        runtime.Log.Warning(refusal!);
+                    }
+                }
+                StartOptions.Apply(runtime, startScene, settings.Mode);
+                // The first match explains its controls to a player, not to a headless run or a development start.
+                WState.offerControlsCard = !settings.Headless && startScene is null;
+            }
+            return 0;
         }
-        using var signals = new QuitSignals(runtime);
-        return RunHost(runtime, settings, display);
+
+        public void Dispose()
+        {
+            records?.Dispose();
+            Runtime?.Dispose();
+        }
     }
 
     /// <summary>
@@ -356,30 +426,31 @@ public static class App
         }
     }
 
-    private static int RunHost(Runtime runtime, AppSettings settings, DisplayCheck.ScreenProbe? display)
+    private static int RunHeadless(Runtime runtime, AppSettings settings)
     {
-        if (settings.Headless)
-        {
-            if (settings.ScreenshotPath is not null)
-                runtime.Log.Warning("--screenshot needs the window; ignored with --headless.");
-            var host = new HeadlessHost(runtime);
-            var frames = settings.Frames ?? int.MaxValue;
-            // An online match runs in real time: the other machine's clock does not wait for ours.
-            if (settings.IsOnline)
-                host.RunPaced(frames);
-            else
-                host.Run(frames);
-            runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
-            // Ending after N frames is a quit like any other: components get their quit moment.
-            runtime.RequestQuit();
-            host.Step();
-            return 0;
-        }
+        using var signals = new QuitSignals(runtime);
+        if (settings.ScreenshotPath is not null)
+            runtime.Log.Warning("--screenshot needs the window; ignored with --headless.");
+        var host = new HeadlessHost(runtime);
+        var frames = settings.Frames ?? int.MaxValue;
+        // An online match runs in real time: the other machine's clock does not wait for ours.
+        if (settings.IsOnline)
+            host.RunPaced(frames);
+        else
+            host.Run(frames);
+        runtime.Log.Info($"Headless run ended after {runtime.Time.FrameCount} frames.");
+        // Ending after N frames is a quit like any other: components get their quit moment.
+        runtime.RequestQuit();
+        host.Step();
+        return 0;
+    }
 
+    /// <summary>The window's options: the command line's, else the settings file's, else the defaults.</summary>
+    private static WindowOptions WindowOptionsFor(AppSettings settings, WindowSettings file)
+    {
         var cli = settings.Window;
-        var file = WindowSettings.Load(runtime.DataDir, runtime.Log);
         var defaults = new WindowOptions();
-        var options = new WindowOptions
+        return new WindowOptions
         {
             Width = cli.Width ?? file.Width ?? defaults.Width,
             Height = cli.Height ?? file.Height ?? defaults.Height,
@@ -395,8 +466,6 @@ public static class App
             DisplayChecked = true,
             Frames = settings.Frames ?? (settings.ScreenshotPath is null ? null : DefaultScreenshotFrames),
         };
-        runtime.Screen.Resize(options.Width, options.Height);
-        return new RaylibHost(runtime, options, display).Run();
     }
 
     /// <summary>

@@ -47,6 +47,13 @@ public sealed class WindowSettings
     public static WindowSettings Load(string dataDir, DevLog log)
     {
         var path = Path.Combine(dataDir, FileName);
+        // The window waits for these settings: without a file, none of the JSON reader is loaded for them.
+        return Engine.Storage.RegularFile.KindOf(path) is null ? new WindowSettings() : Read(path, log);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WindowSettings Read(string path, DevLog log)
+    {
         try
         {
             if (SettingsFile.Section(path, "window") is not { } window)

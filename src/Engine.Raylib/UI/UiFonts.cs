@@ -33,6 +33,10 @@ internal sealed class UiFonts : IDisposable
     // Advances in ems, read from the fonts' glyph data at MetricsSize; they hold whatever batch a character is in.
     private readonly Dictionary<(bool Bold, int Codepoint), float> ems = new();
     private readonly byte[]?[] fontData = new byte[]?[2];
+    // The fonts' files and the first batch's advances (ASCII and a few signs), read and measured on a worker from the
+    // start: the first frame with text waits for them instead of measuring them itself.
+    private Task<FirstBatch>? firstBatch;
+    private readonly int[] firstList;
     private bool reported;
     private bool fullReported;
 
@@ -65,6 +69,35 @@ internal sealed class UiFonts : IDisposable
         foreach (var c in "·•…×°←→↑↓©")
             Pend(c);
         Commit();
+        var first = batches[0];
+        firstList = first;
+        firstBatch = Task.Run(() =>
+        {
+            var regular = ReadFont(regularPath);
+            var bold = ReadFont(boldPath);
+            return new FirstBatch(regular, bold, regular is null ? null : Advances(regular, first), bold is null ? null : Advances(bold, first));
+        });
+    }
+
+    private sealed record FirstBatch(byte[]? Regular, byte[]? Bold, float[]? RegularEms, float[]? BoldEms);
+
+    /// <summary>Takes in what the worker read and measured at the start (waiting for it if need be).</summary>
+    private void JoinFirstBatch()
+    {
+        if (firstBatch is not { } task)
+            return;
+        firstBatch = null;
+        var first = task.Result;
+        fontData[0] ??= first.Regular;
+        fontData[1] ??= first.Bold;
+        // Advances are the same whichever batch a character sits in later.
+        for (var i = 0; i < firstList.Length; i++)
+        {
+            if (first.RegularEms is { } regular)
+                ems.TryAdd((false, firstList[i]), regular[i]);
+            if (first.BoldEms is { } bold)
+                ems.TryAdd((true, firstList[i]), bold[i]);
+        }
     }
 
     /// <summary>Advances from the real fonts; a new instance whenever characters are added, so labels lay out again.</summary>
@@ -223,6 +256,8 @@ internal sealed class UiFonts : IDisposable
     /// </summary>
     internal float AdvanceEm(bool bold, int codepoint)
     {
+        if (firstBatch is not null)
+            JoinFirstBatch();
         if (ems.TryGetValue((bold, codepoint), out var em))
             return em;
         if (!batchOf.TryGetValue(codepoint, out var batch))
@@ -254,38 +289,52 @@ internal sealed class UiFonts : IDisposable
             }
             return;
         }
+        if (Advances(data, list) is not { } advances)
+            return;
+        for (var i = 0; i < list.Length; i++)
+            ems[(bold, list[i])] = advances[i];
+    }
+
+    /// <summary>The advances in ems of <paramref name="list"/> in a font, from its glyph data at MetricsSize; no GL, so any thread.</summary>
+    private static unsafe float[]? Advances(byte[] data, int[] list)
+    {
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* codepoints = list)
             glyphs = Raylib.LoadFontData(bytes, data.Length, MetricsSize, codepoints, list.Length, FontType.Default);
         if (glyphs == null)
-            return;
+            return null;
+        var advances = new float[list.Length];
         for (var i = 0; i < list.Length; i++)
         {
             float adv = glyphs[i].AdvanceX;
             if (adv <= 0)
                 adv = glyphs[i].Image.Width;
-            ems[(bold, list[i])] = adv / MetricsSize;
+            advances[i] = adv / MetricsSize;
         }
         Raylib.UnloadFontData(glyphs, list.Length);
+        return advances;
     }
 
     private byte[]? FontData(bool bold)
     {
+        if (firstBatch is not null)
+            JoinFirstBatch();
         var i = bold ? 1 : 0;
-        if (fontData[i] is null)
-        {
-            var path = bold ? boldPath : regularPath;
-            try
-            {
-                fontData[i] = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                fontData[i] = null;
-            }
-        }
+        fontData[i] ??= ReadFont(bold ? boldPath : regularPath);
         return fontData[i];
+    }
+
+    private static byte[]? ReadFont(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -31,6 +31,12 @@ public sealed class UiPainter : IDisposable
     public void Draw(Runtime runtime) => Paint(runtime);
 
     /// <summary>
+    /// Readies the fonts for <paramref name="runtime"/> ahead of the first frame: their files are read and their
+    /// first characters measured on a worker meanwhile. Optional; the first paint does it otherwise.
+    /// </summary>
+    public void Warm(Runtime runtime) => EnsureFonts(runtime);
+
+    /// <summary>
     /// A digest of what <see cref="Draw"/> would draw now, made by the same pass with its drawing calls noted instead
     /// of made: equal digests draw equal pixels, so a frame whose digest did not change need not be drawn.
     /// Call outside BeginDrawing and EndDrawing.

@@ -7,7 +7,10 @@ using Velkor.SceneManageMent;
 /// <summary>The result panel: pops up with the outcome text and leads back to the tower choice.</summary>
 public class WPannel_Winner : Component
 {
-    /// <summary>Decorative image behind the result; swings about z while the panel is up.</summary>
+    /// <summary>
+    /// Decorative image behind the result; swings about z once, out and back, as the panel comes up. It then rests:
+    /// a result left on screen is a screen at rest, which the window no longer draws.
+    /// </summary>
     public SceneObject? img_BG_Effect;
 
     public Text? textWinner;
@@ -19,7 +22,7 @@ public class WPannel_Winner : Component
     {
         Tweens.Scale(Transform, Vector3.One, 0.5f).SetEase(Ease.InOutSine);
         if (img_BG_Effect is not null)
-            Tweens.Rotate(img_BG_Effect.Transform, new Vector3(0f, 0f, 180f), 5f).SetLoops(-1, LoopType.Yoyo);
+            Tweens.Rotate(img_BG_Effect.Transform, new Vector3(0f, 0f, 180f), 5f).SetLoops(2, LoopType.Yoyo);
         if (textWinner is not null)
             textWinner.Value = winner;
         // Keys and the pad start from the result's own button, not from the rematch beside it.

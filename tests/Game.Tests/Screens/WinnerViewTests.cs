@@ -41,6 +41,33 @@ public class WinnerViewTests
         }
     }
 
+    /// <summary>
+    /// A result left alone is an idle screen: the burst behind the card swings out and back, the confetti falls, and
+    /// then nothing on it moves (so the window stops drawing it).
+    /// </summary>
+    [Fact]
+    public void The_result_comes_to_rest_after_its_swing_and_confetti()
+    {
+        using var world = new MatchWorld();
+        world.StartMatch(WState.EPlayMode.e1Pvs2P);
+        world.Step(2);
+        var panel = world.Manager.pWinner!;
+        panel.Show("Winner : Player2");
+        var burst = panel.img_BG_Effect!.Transform;
+        world.StepSeconds(2.5f);
+        Assert.True(world.Runtime.Tweens.IsTweening(burst), "the burst does not swing");
+        var swung = burst.LocalRotation;
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, swung);
+
+        world.StepSeconds(10f);
+        Assert.False(world.Runtime.Tweens.IsTweening(burst), "the burst still swings after its swing out and back");
+        var view = panel.GetComponent<WWinnerView>()!;
+        Assert.Equal(0, view.confetti.Sum(e => e.Particles.Count));
+        var rest = burst.LocalRotation;
+        world.StepSeconds(1f);
+        Assert.Equal(rest, burst.LocalRotation);
+    }
+
     [Fact]
     public void The_result_controls_keep_their_names()
     {

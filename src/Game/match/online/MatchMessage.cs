@@ -23,6 +23,7 @@ public enum MatchMessageKind : byte
     Forfeit = 25,
     Rematch = 26,
     TowerAsk = 27,
+    ResultSeen = 28,
 }
 
 /// <summary>
@@ -35,7 +36,7 @@ public enum MatchMessageKind : byte
 public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null, byte[]? Hash = null, int Part = 0, int Parts = 0, int Total = 0)
 {
     /// <summary>The protocol version sent in the handshake; raise it with any change of the messages.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 3;
 
     /// <summary>Longest text (result, panel message), in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 96;
@@ -197,7 +198,7 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
                     return Fail("drag: target out of range", out error);
                 message = new MatchMessage(kind, Target: new Vector3(x, y, z));
                 break;
-            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked or MatchMessageKind.TowerAsk:
+            case MatchMessageKind.Release or MatchMessageKind.Forfeit or MatchMessageKind.Rematch or MatchMessageKind.RematchAsked or MatchMessageKind.TowerAsk or MatchMessageKind.ResultSeen:
                 message = new MatchMessage(kind);
                 break;
             default:

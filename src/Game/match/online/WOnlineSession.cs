@@ -73,6 +73,9 @@ public class WOnlineSession : Component
     /// <summary>The local seat plays itself (<see cref="WAutoPlayer"/> through intents).</summary>
     public bool AutoPlay { get; set; }
 
+    /// <summary>With <see cref="AutoPlay"/> in a headless run: the stand-in plays on the keys, through the keyboard hand.</summary>
+    public bool AutoPlayKeys { get; set; }
+
     /// <summary>The stand-in player's pause before each push.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
 
@@ -188,7 +191,9 @@ public class WOnlineSession : Component
     protected override void Update()
     {
         gate?.Refill(Time.UnscaledDeltaTime);
+        DeliverHeld();
         transport?.Poll();
+        Listen();
         if (endTimer >= 0f)
         {
             endTimer -= Time.UnscaledDeltaTime;
@@ -205,11 +210,53 @@ public class WOnlineSession : Component
                 WriteTower();
                 if (Matches > 1)
                     PressRematch();
-                else
+                else if (Role == OnlineRole.Guest || match.ResultSeen || overFor > MaxSettleSeconds + ResultSeenSeconds)
                     endTimer = EndSeconds;
+                // The host stays until the guest says it has the result: a guest starved of processor time may
+                // still be loading the match when the host's result is decided.
             }
         }
     }
+
+    /// <summary>
+    /// Seconds without a single packet from the other side (the transport's keep-alives come every second even
+    /// at rest) after which the link counts as quiet: the match says it is waiting to hear from the other player
+    /// again, until a packet comes or the transport gives up.
+    /// </summary>
+    public const float QuietAfterSeconds = 2f;
+
+    private long packetsHeard;
+
+    /// <summary>Seconds since the last packet from the other side while playing.</summary>
+    public float QuietSeconds { get; private set; }
+
+    /// <summary>Nothing has come from the other side for <see cref="QuietAfterSeconds"/> while playing.</summary>
+    public bool IsQuiet => State == OnlineState.Playing && QuietSeconds >= QuietAfterSeconds;
+
+    private void Listen()
+    {
+        if (State != OnlineState.Playing || transport is null)
+        {
+            QuietSeconds = 0f;
+            return;
+        }
+        var heard = transport.Traffic.PacketsReceived;
+        if (heard != packetsHeard)
+        {
+            if (IsQuiet)
+                Log.Info($"Online: the other side is heard again after {QuietSeconds:0.0} s.");
+            packetsHeard = heard;
+            QuietSeconds = 0f;
+            return;
+        }
+        var was = IsQuiet;
+        QuietSeconds += Time.UnscaledDeltaTime;
+        if (IsQuiet && !was)
+            Log.Info($"Online: nothing heard from the other side for {QuietAfterSeconds:0} s; waiting for it.");
+    }
+
+    /// <summary>Longest an unattended host waits, beyond the settling, for the guest to say it has the result.</summary>
+    public const float ResultSeenSeconds = 20f;
 
     /// <summary>Longest an unattended run waits for the tower to come to rest after the result.</summary>
     public const float MaxSettleSeconds = 15f;
@@ -364,9 +411,49 @@ public class WOnlineSession : Component
         }
         if (Match is Component { IsAlive: false })
             Match = null;
-        if (Match is null)
+        if (Match is { IsReady: true } match && held.Count == 0)
+            Deliver(match, message, delivery);
+        else if (matchRequested || started)
+            Hold(message, delivery);
+    }
+
+    /// <summary>Most messages kept for a match that is still loading: a few seconds of the host's stream.</summary>
+    public const int MaxHeld = 2048;
+
+    // Messages of a match that is still loading here (the host's first turn and panel texts come right after its
+    // start, and under load the guest's scene takes a while): dropping them would leave this side on the wrong turn.
+    private readonly Queue<(MatchMessage Message, NetDelivery Delivery)> held = new();
+    private bool heldOverflowLogged;
+
+    private void Hold(in MatchMessage message, NetDelivery delivery)
+    {
+        if (held.Count >= MaxHeld)
+        {
+            // The oldest go first; a guest that missed states asks for a whole one.
+            held.Dequeue();
+            if (!heldOverflowLogged)
+            {
+                heldOverflowLogged = true;
+                Log.Warning($"Online: more than {MaxHeld} messages arrived before the match was ready; the oldest were dropped.");
+            }
+        }
+        held.Enqueue((message, delivery));
+    }
+
+    private void DeliverHeld()
+    {
+        if (held.Count == 0 || Match is not { IsReady: true } match || Match is Component { IsAlive: false })
             return;
-        if (Match.Handle(message, delivery) is { } fault)
+        while (held.Count > 0 && ReferenceEquals(Match, match))
+        {
+            var (message, delivery) = held.Dequeue();
+            Deliver(match, message, delivery);
+        }
+    }
+
+    private void Deliver(IOnlineMatch match, in MatchMessage message, NetDelivery delivery)
+    {
+        if (match.Handle(message, delivery) is { } fault)
             Bad(fault, $"{message.Kind}");
     }
 
@@ -385,6 +472,7 @@ public class WOnlineSession : Component
             return;
         }
         started = true;
+        NewMatchComing();
         Prefs.SetInt(WPrefKeys.CurBlockNum, start.BlockSet);
         Prefs.SetInt(WPrefKeys.TovikMat, start.BlockType);
         StartInfo = start;
@@ -515,8 +603,17 @@ public class WOnlineSession : Component
 
     private bool matchRequested;
 
+    /// <summary>The match shown now is over; what arrives from here on belongs to the one coming (the guest may first wait for the host's tower).</summary>
+    private void NewMatchComing()
+    {
+        Match = null;
+        held.Clear();
+    }
+
     private void LoadMatch()
     {
+        if (Role == OnlineRole.Host)
+            NewMatchComing();
         matchRequested = true;
         WState.playMode = WState.EPlayMode.e1Pvs2P;
         WSceneRequest.Load(this, SceneType.Game);
@@ -527,6 +624,12 @@ public class WOnlineSession : Component
 public interface IOnlineMatch
 {
     bool IsOver { get; }
+
+    /// <summary>The tower is built and the match takes messages; until then the session holds them.</summary>
+    bool IsReady { get; }
+
+    /// <summary>The other side has the result (the host hears it from the guest; the guest has it once it is over).</summary>
+    bool ResultSeen { get; }
 
     /// <summary>The tower has not moved for a second.</summary>
     bool IsSettled { get; }

@@ -70,17 +70,18 @@ public sealed class MatchMessageTests
     }
 
     [Theory]
-    [InlineData("velkor-tower-match", 2, null)]
-    [InlineData("another-game", 2, "connection key")]
-    [InlineData("velkor-tower-match", 3, "protocol 3, the host plays 2")]
-    public void The_handshake_refuses_another_key_or_version_and_says_which(string key, int version, string? fault)
+    [InlineData("velkor-tower-match", 0, null)]
+    [InlineData("another-game", 0, "connection key")]
+    [InlineData("velkor-tower-match", 1, "protocol {1}, the host plays {0}")]
+    public void The_handshake_refuses_another_key_or_version_and_says_which(string key, int versionAhead, string? fault)
     {
         var host = WOnlineSession.Handshake(null);
+        var version = MatchMessage.ProtocolVersion + versionAhead;
         var check = host.Check(new NetHandshake(key, version).Encode());
         if (fault is null)
             Assert.Null(check);
         else
-            Assert.Contains(fault, check?.ToString(), StringComparison.Ordinal);
+            Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, fault, MatchMessage.ProtocolVersion, version), check?.ToString(), StringComparison.Ordinal);
         Assert.NotNull(host.Check([3, 1, 2]));
         Assert.NotNull(host.Check([]));
     }
