@@ -3,7 +3,8 @@ using Engine.UI;
 
 /// <summary>
 /// The online match's line at the top of the screen: "Your turn" or "Their turn" (in the player's language), the
-/// round trip to the other player, and "Connection lost" once it is.
+/// round trip to the other player, "Reconnecting..." while nothing comes from the other side, and "Connection lost"
+/// once it is.
 /// </summary>
 public class WOnlineBanner : Component
 {
@@ -35,6 +36,12 @@ public class WOnlineBanner : Component
                 (_, true) => OnlineTexts.Show(OnlineTexts.RematchWanted),
                 _ => "",
             };
+            return;
+        }
+        if (session.IsQuiet)
+        {
+            var quiet = (int)session.QuietSeconds;
+            text.Value = korean ? $"다시 연결하는 중... 상대의 응답이 {quiet}초째 없습니다" : $"Reconnecting... nothing from the other player for {quiet} s";
             return;
         }
         var mine = (localSeat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p) == WState.playerAutority;
