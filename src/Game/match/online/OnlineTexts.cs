@@ -34,6 +34,7 @@ public static class OnlineTexts
     public const string YourTurn = "Your turn"; // a row of the game's table already (the turn banner's)
     public const string TheirTurn = "Their turn";
     public const string TurnAndPing = "{0}   ·   ping {1} ms";
+    public const string Reconnecting = "Reconnecting... nothing from the other player for {0} s";
     public const string RematchWaiting = "Rematch: waiting for the other player";
     public const string RematchWanted = "The other player wants a rematch";
     public const string LeaveTitle = "Online match";
@@ -77,6 +78,7 @@ public static class OnlineTexts
 
         Row(TheirTurn, "상대 차례"),
         Row(TurnAndPing, "{0}   ·   핑 {1} ms"),
+        Row(Reconnecting, "다시 연결하는 중... 상대의 응답이 {0}초째 없습니다"),
         Row(RematchWaiting, "다시 하기: 상대를 기다리는 중"),
         Row(RematchWanted, "상대가 다시 하기를 원합니다"),
         Row(LeaveTitle, "온라인 매치"),

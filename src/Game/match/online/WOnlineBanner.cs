@@ -41,7 +41,7 @@ public class WOnlineBanner : Component
         if (session.IsQuiet)
         {
             var quiet = (int)session.QuietSeconds;
-            text.Value = korean ? $"다시 연결하는 중... 상대의 응답이 {quiet}초째 없습니다" : $"Reconnecting... nothing from the other player for {quiet} s";
+            text.Value = OnlineTexts.Show(OnlineTexts.Reconnecting, quiet.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         var mine = (localSeat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p) == WState.playerAutority;
