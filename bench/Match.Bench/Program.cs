@@ -11,8 +11,8 @@ using Velkor.SceneManageMent;
 // Every template is played once as a warm-up, then the same matches (same seeds) again, measured; the two passes
 // must end the same way (turns, result, game time), which is checked and reported; physics solves in one order in
 // every process and on any number of threads, so another run gives the same table. Physics runs as in the game (on
-// Jitter2's worker threads while many bodies are awake, with four or more processors); --single keeps it on one
-// thread. The baseline is the game clock itself (a ratio of 1 is real time); the figure is the median over the
+// Jitter2's worker threads while more bodies are awake than any template has, with four or more processors; a tower
+// settles before the match starts); --single keeps it on one thread. The baseline is the game clock itself (a ratio of 1 is real time); the figure is the median over the
 // templates. "physics s" is the wall time inside Jitter2's steps: game time over it is the most the match could reach
 // if everything else cost nothing.
 //   dotnet run -c Release --project bench/Match.Bench [-- --matches N] [--sets 0,1,2] [--single]
@@ -37,7 +37,7 @@ if (levels >= 0)
 {
     return LevelSoak.Run(assets, levels + 1 < args.Length ? int.Parse(args[levels + 1], CultureInfo.InvariantCulture) : 20) ? 0 : 1;
 }
-Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, physics {(multi ? "on worker threads from 32 awake bodies" : "on one thread")}, .NET {Environment.Version}");
+Console.WriteLine($"Headless match against the computer, frame 1/60 s, {Environment.ProcessorCount} processors, physics {(multi ? $"on worker threads from {Engine.Physics.PhysicsWorld.MultiThreadedFromAwake} awake bodies" : "on one thread")}, .NET {Environment.Version}");
 var warmup = new Dictionary<(int, int), MatchRun>();
 foreach (var set in sets)
 {
@@ -63,7 +63,7 @@ foreach (var set in sets)
 }
 ratios.Sort();
 var median = Median(ratios);
-Console.WriteLine($"median {median:0.0}x faster than real time (min {ratios[0]:0.0}x, max {ratios[^1]:0.0}x); {same} of {ratios.Count} matches ended as in the warm-up; goal: at least 200x");
+Console.WriteLine($"median {median:0.0}x faster than real time (min {ratios[0]:0.0}x, max {ratios[^1]:0.0}x); {same} of {ratios.Count} matches ended as in the warm-up; goal: at least 250x");
 Console.WriteLine($"physics alone: median {Median(bounds):0.0}x (game time over the time inside Jitter2's steps)");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio headless-match-physics-bound {Median(bounds):0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio headless-match {median:0.0}"));

@@ -72,8 +72,8 @@ internal sealed class FrameRunner(Runtime runtime) : ISubject
 }
 
 /// <summary>
-/// The same bodies and settings in a bare Jitter2 world, stepped directly. It follows our layer's rules for solver
-/// iterations (<see cref="PhysicsWorld.LightSolver"/>), solve order (<see cref="PhysicsWorld.DeterministicUpToAwake"/>;
+/// The same bodies and settings in a bare Jitter2 world, stepped directly. It follows our layer's rules for substeps
+/// and solver iterations (<see cref="PhysicsWorld.LightSolver"/>), solve order (<see cref="PhysicsWorld.DeterministicUpToAwake"/>;
 /// off, always Jitter2's regular order), sleeping and, multithreaded, worker threads (only with
 /// <see cref="PhysicsWorld.MultiThreadedFromAwake"/> awake bodies), so both sides do the same work.
 /// </summary>
@@ -81,6 +81,7 @@ internal sealed class BareSubject : ISubject
 {
     private readonly World world;
     private readonly bool multiThreaded;
+    private readonly int substeps;
     private int awake;
 
     private readonly bool deterministic;
@@ -88,6 +89,7 @@ internal sealed class BareSubject : ISubject
     public BareSubject(int floors, bool sleeping, bool multiThreaded, int substeps, bool deterministic = true)
     {
         this.multiThreaded = multiThreaded;
+        this.substeps = substeps;
         this.deterministic = deterministic;
         world = new World { SubstepCount = substeps, AllowDeactivation = sleeping };
         var board = world.CreateRigidBody();
@@ -112,6 +114,7 @@ internal sealed class BareSubject : ISubject
     {
         var solving = Math.Max(PhysicsWorld.MovingCount(world.RigidBodies.Active), awake);
         world.SolverIterations = PhysicsWorld.IterationsFor(solving, lightSolver: true);
+        world.SubstepCount = PhysicsWorld.SubstepsFor(solving, lightSolver: true, substeps);
         world.SolveMode = deterministic ? PhysicsWorld.SolveModeFor(solving) : SolveMode.Regular;
         world.Step(Clock.FixedDeltaTime, multiThreaded && solving >= PhysicsWorld.MultiThreadedFromAwake);
         awake = PhysicsWorld.MovingCount(world.RigidBodies.Active);

@@ -23,8 +23,9 @@ public static class OnlineStart
         }
         if (session is null)
             return $"online: {error}";
-        session.AutoPlay = settings.AutoPlay;
-        session.QuitWhenOver = settings.AutoPlay;
+        session.AutoPlay = settings.AutoPlay || settings.AutoPlayKeys;
+        session.AutoPlayKeys = settings.AutoPlayKeys;
+        session.QuitWhenOver = session.AutoPlay;
         session.Matches = settings.Matches ?? 1;
         if (settings.ThinkSeconds is { } think)
             session.ThinkSeconds = think;

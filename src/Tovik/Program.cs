@@ -52,6 +52,7 @@ public static class Program
         var join = new Option<string?>("--join") { Description = "Join the online match hosted at ADDRESS:PORT." };
         join.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } text && OnlineAddress.ParseEndpoint(text, out var fault) is null) r.AddError($"--join: {fault}."); });
         var autoPlay = new Option<bool>("--auto-play") { Description = "Online: the local seat plays itself, and the app quits once the match is over." };
+        var autoPlayKeys = new Option<bool>("--auto-play-keys") { Description = "Online, headless: as --auto-play, but the local seat plays itself by pressing keys, through the keyboard hand." };
         var think = new Option<float?>("--think-seconds") { Description = "Online with --auto-play: the pause before each push (default 1.5)." };
         think.Validators.Add(r => { if (r.GetValueOrDefault<float?>() is { } t && !(t is >= 0f and <= 60f)) r.AddError("--think-seconds must be from 0 to 60."); });
         var matchCount = CommandLineNumbers.WholeNumber("--matches", "Online with --auto-play: matches to play, one after the other by rematch (default 1).", 1, 1000);
@@ -64,7 +65,7 @@ public static class Program
         var root = new RootCommand("Tovik: a 3D block-tower game.")
         {
             headless, frames, dataDir, lang, offline, scene, mode, width, height, fullscreen, vsync, msaa, fps, screenshot, logInput, noReuse, checkRedraw, langUrl, verbose, importReplay,
-            host, join, autoPlay, think, tower, bind, matchCount,
+            host, join, autoPlay, autoPlayKeys, think, tower, bind, matchCount,
         };
         root.Validators.Add(r =>
         {
@@ -101,6 +102,7 @@ public static class Program
                 HostPort = parse.GetValue(host),
                 Join = parse.GetValue(join),
                 AutoPlay = parse.GetValue(autoPlay),
+                AutoPlayKeys = parse.GetValue(autoPlayKeys),
                 ThinkSeconds = parse.GetValue(think),
                 Tower = parse.GetValue(tower),
                 Bind = parse.GetValue(bind),
@@ -162,6 +164,9 @@ public sealed class AppSettings
 
     /// <summary>Online: the local seat plays itself and the app quits after the match.</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>Online, headless: the local seat plays itself through the keyboard hand (scripted key presses).</summary>
+    public bool AutoPlayKeys { get; init; }
 
     public float? ThinkSeconds { get; init; }
 

@@ -31,8 +31,8 @@ public sealed class PhysicsWorld : IDisposable
     private const int DefaultSubsteps = 8;
 
     /// <summary>
-    /// Awake bodies up to which <see cref="LightSolver"/> steps with fewer solver iterations: a 21-floor tower of
-    /// three blocks a floor is 63 bodies.
+    /// Awake bodies up to which <see cref="LightSolver"/> steps with fewer substeps and solver iterations: a 21-floor
+    /// tower of three blocks a floor is 63 bodies.
     /// </summary>
     public const int LightSolverUpToAwake = 64;
 
@@ -43,7 +43,15 @@ public sealed class PhysicsWorld : IDisposable
     // enough: at (3, 1) an off-centre push gives the block a false spin of 0.09 rad/s about its long axis (0.003 at
     // (3, 2)). Tall towers need the default: at (3, 2) a 100-floor tower's top moves 0.24 in 10 s against 0.05.
     private static readonly (int Solver, int Relaxation) DefaultIterations = (6, 4);
-    private static readonly (int Solver, int Relaxation) LightIterations = (3, 2);
+
+    // The light solver's substeps and iterations: 6 substeps of (2, 2) in place of 8 of (3, 2) is about 0.7 of the
+    // awake step, and most of a headless match's time is such steps (a pushed tower stays awake half a second).
+    // Over 120 s in the deterministic order the top blocks of an 18-floor tower move 0.0041 (sleeping off) and 0.0047
+    // (on), of a 21-floor tower 0.0049, against 0.0017, 0.0030 and 0.0019 at 8 of (3, 2); every template's match
+    // against the computer ends with the same turns and winner either way. 5 substeps let a 21-floor tower creep
+    // 0.010 and change a match; 4, even at (4, 2), 0.009 to 0.016.
+    internal const int LightSubsteps = 6;
+    private static readonly (int Solver, int Relaxation) LightIterations = (2, 2);
 
     // A body that code moves pushes straight into its neighbours, and the light solver leaves more of that overlap
     // to spring apart: a block pulled out of the 18-floor tower along the pointer brought it down in two of three
@@ -72,12 +80,13 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Awake bodies from which a step runs on Jitter2's worker threads (with <see cref="MultiThreaded"/>). Handing a
-    /// step to them costs about 0.1 ms; it pays only with many bodies in the solver (measured at the full solver in
-    /// the regular order: 55 awake bodies 3.1 ms single-threaded, 2.0 ms on 15 threads; a resting tower 0.02 against
-    /// 0.1). Now it no longer pays at 51 bodies (light solver, deterministic order: 1.32 against 1.34 ms) but does at
-    /// 99 (full solver, regular order: 4.76 against 2.76).
+    /// step to them costs about 0.1 ms a substep; it pays only with many bodies in the full solver's regular order (99
+    /// awake bodies: 4.76 ms single-threaded against 2.76), never in the light solver's deterministic one, where a
+    /// tower is one island solved in order (51 bodies: 1.32 against 1.34 ms; whole headless matches ran 1.13 times as
+    /// fast on one thread). So it starts just above <see cref="DeterministicUpToAwake"/>; the deterministic order
+    /// gives the same result on any number of threads, so this changes no outcome.
     /// </summary>
-    public const int MultiThreadedFromAwake = 32;
+    public const int MultiThreadedFromAwake = DeterministicUpToAwake + 1;
 
     private readonly Runtime runtime;
     private readonly World world;
@@ -104,6 +113,7 @@ public sealed class PhysicsWorld : IDisposable
     // setting changed). A world with no awake body and no change stays exactly as it is, so its step is skipped.
     private bool touched = true;
     private bool disposed;
+    private int substepCount = DefaultSubsteps;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -125,13 +135,17 @@ public sealed class PhysicsWorld : IDisposable
         UpdateGravityPerSubstep();
     }
 
-    /// <summary>Substeps per 0.02 s step (1 or more); see the stability note on the default.</summary>
+    /// <summary>
+    /// Substeps per 0.02 s step (1 or more); see the stability note on the default. Steps with the light solver run
+    /// at most 6 of them.
+    /// </summary>
     public int SubstepCount
     {
-        get => world.SubstepCount;
+        get => substepCount;
         set
         {
-            world.SubstepCount = Math.Max(1, value);
+            substepCount = Math.Max(1, value);
+            world.SubstepCount = substepCount;
             UpdateGravityPerSubstep();
             Touch();
         }
@@ -152,9 +166,10 @@ public sealed class PhysicsWorld : IDisposable
     public bool MultiThreaded { get; set; }
 
     /// <summary>
-    /// Steps with fewer solver iterations while at most <see cref="LightSolverUpToAwake"/> bodies are awake (on by
-    /// default): small towers stand as still, at about 0.6 of the cost. Steps around a code move of a body (a held
-    /// block) keep the full solver. Off, every step uses Jitter2's default.
+    /// Steps with fewer substeps and solver iterations while at most <see cref="LightSolverUpToAwake"/> bodies are
+    /// awake (on by default): 6 substeps of (2, 2) in place of 8 of Jitter2's default (6, 4), at about 0.4 of the
+    /// cost; small towers stand still within 0.005 over 120 s. Steps around a code move of a body (a held block) keep
+    /// the full solver. Off, every step uses the set substeps and Jitter2's default iterations.
     /// </summary>
     public bool LightSolver { get; set; } = true;
 
@@ -237,7 +252,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         SyncFromTransforms();
-        return new PhysicsWorldCopy(world, bodies, LightSolver);
+        return new PhysicsWorldCopy(world, bodies, substepCount, LightSolver);
     }
 
     public void Dispose()
@@ -270,6 +285,26 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs whole fixed steps now, outside game time, until no body is awake (at most <paramref name="maxSteps"/>):
+    /// a scene built at rest, such as a tower just spawned, starts settled and asleep, as it would be after standing
+    /// still for a moment, and its first game seconds cost nothing. The steps are the ones the frames would have run
+    /// (the same solver rules, <see cref="Stepped"/> and triggers included), so what follows is the same. Does
+    /// nothing while sleeping is off. Returns the steps run. Call it on the frame loop.
+    /// </summary>
+    public int Settle(int maxSteps)
+    {
+        var steps = 0;
+        while (!disposed && world.AllowDeactivation && steps < maxSteps)
+        {
+            StepOnce();
+            steps++;
+            if (!touched && world.RigidBodies.ActiveCount == 0)
+                break;
+        }
+        return steps;
+    }
+
     /// <summary>Fixed steps whose Jitter2 step was skipped because nothing was awake and nothing had changed.</summary>
     public long SkippedSteps { get; private set; }
 
@@ -299,9 +334,17 @@ public sealed class PhysicsWorld : IDisposable
         touched = false;
         // Bodies woken by this step join the solver inside it: the larger of now and the last step's count.
         var solving = Math.Max(MovingCount(world.RigidBodies.Active), awakeBodies);
-        var iterations = IterationsFor(solving, LightSolver && StepCount - codeMovedAtStep > FullSolverAfterCodeMoveSteps);
+        var light = LightSolver && StepCount - codeMovedAtStep > FullSolverAfterCodeMoveSteps;
+        var iterations = IterationsFor(solving, light);
         if (world.SolverIterations != iterations)
             world.SolverIterations = iterations;
+        var substeps = SubstepsFor(solving, light, substepCount);
+        if (world.SubstepCount != substeps)
+        {
+            // Each body's per-substep gravity (see PhysicsBody.ApplyGravity) was set for the old count.
+            world.SubstepCount = substeps;
+            UpdateGravityPerSubstep();
+        }
         world.SolveMode = SolveModeFor(solving);
         var started = Stopwatch.GetTimestamp();
         world.Step(Clock.FixedDeltaTime, MultiThreaded && solving >= MultiThreadedFromAwake);
@@ -344,6 +387,10 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>The order a step with this many awake bodies solves its contacts in.</summary>
     internal static SolveMode SolveModeFor(int awake) => awake <= DeterministicUpToAwake ? SolveMode.Deterministic : SolveMode.Regular;
+
+    /// <summary>The substeps a step with this many awake bodies runs, of <paramref name="substeps"/> set.</summary>
+    internal static int SubstepsFor(int awake, bool lightSolver, int substeps) =>
+        lightSolver && awake <= LightSolverUpToAwake ? Math.Min(substeps, LightSubsteps) : substeps;
 
     /// <summary>The solver and relaxation iterations a step with this many awake bodies runs.</summary>
     internal static (int Solver, int Relaxation) IterationsFor(int awake, bool lightSolver) =>

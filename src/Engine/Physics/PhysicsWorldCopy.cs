@@ -22,20 +22,20 @@ public sealed class PhysicsWorldCopy : IDisposable
     private readonly World world;
     private readonly List<PhysicsBodyCopy> bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBodyCopy> byObject = new();
-    private readonly JVector gravityPerSubstep;
+    private readonly int substeps;
     private readonly bool lightSolver;
     private bool disposed;
 
-    internal PhysicsWorldCopy(World source, IEnumerable<PhysicsBody> originals, bool lightSolver)
+    internal PhysicsWorldCopy(World source, IEnumerable<PhysicsBody> originals, int substeps, bool lightSolver)
     {
+        this.substeps = substeps;
         this.lightSolver = lightSolver;
         world = new World
         {
-            SubstepCount = source.SubstepCount,
+            SubstepCount = substeps,
             Gravity = source.Gravity,
             AllowDeactivation = source.AllowDeactivation,
         };
-        gravityPerSubstep = source.Gravity * (Clock.FixedDeltaTime / source.SubstepCount);
         foreach (var original in originals)
         {
             var copy = CopyOf(original);
@@ -67,6 +67,13 @@ public sealed class PhysicsWorldCopy : IDisposable
             var iterations = PhysicsWorld.IterationsFor(moving, lightSolver);
             if (world.SolverIterations != iterations)
                 world.SolverIterations = iterations;
+            var count = PhysicsWorld.SubstepsFor(moving, lightSolver, substeps);
+            if (world.SubstepCount != count)
+            {
+                world.SubstepCount = count;
+                foreach (var body in bodies)
+                    body.ApplyGravity(GravityPerSubstep);
+            }
             world.SolveMode = PhysicsWorld.SolveModeFor(moving);
             world.Step(Clock.FixedDeltaTime, multiThread: false);
             StepCount++;
@@ -80,6 +87,8 @@ public sealed class PhysicsWorldCopy : IDisposable
         disposed = true;
         world.Dispose();
     }
+
+    private JVector GravityPerSubstep => world.Gravity * (Clock.FixedDeltaTime / world.SubstepCount);
 
     private PhysicsBodyCopy? CopyOf(PhysicsBody original)
     {
@@ -118,7 +127,7 @@ public sealed class PhysicsWorldCopy : IDisposable
             body.AngularVelocity = from.AngularVelocity;
             // As in the runtime world: gravity acts from the very next step (see PhysicsBody.ApplyGravity).
             ref var data = ref body.Data;
-            data.DeltaVelocity = gravity ? gravityPerSubstep : JVector.Zero;
+            data.DeltaVelocity = gravity ? GravityPerSubstep : JVector.Zero;
         }
         // A sleeping tower wakes when pushed, and a woken island steps differently from one that never slept (a
         // slide drifts apart by 0.07 in 0.8 s): the copy sleeps where the world does, so a push wakes it alike.
@@ -169,6 +178,15 @@ public sealed class PhysicsBodyCopy
 
     /// <summary>As <see cref="Rigidbody.AddForceAtPosition"/>: off the centre of mass a push also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode = ForceMode.Force) => Add(force, point, mode);
+
+    /// <summary>Gravity's velocity change for the next substep, after the copy changed its substep count (see PhysicsBody.ApplyGravity).</summary>
+    internal void ApplyGravity(JVector perSubstep)
+    {
+        if (body.MotionType != MotionType.Dynamic)
+            return;
+        ref var data = ref body.Data;
+        data.DeltaVelocity = body.AffectedByGravity ? perSubstep : JVector.Zero;
+    }
 
     internal void ApplyQueued(float dt)
     {

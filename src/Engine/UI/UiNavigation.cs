@@ -280,6 +280,10 @@ public sealed class UiNavigation
     {
         if (!EngineObject.Alive(control) || !control.IsInteractable())
             return false;
+        // Under a zero scale (a panel kept hidden so) nothing of the control can be hit: spare the ray through the
+        // whole draw list, which a screen with hidden panels would otherwise pay for each of their controls every frame.
+        if (!Matrix4x4.Invert(control.Transform.LocalToWorld, out _))
+            return false;
         var hit = ui.Raycast(items, control.RectTransform.GetWorldBounds().Center);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {

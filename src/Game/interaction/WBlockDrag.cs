@@ -11,7 +11,8 @@ using Engine.Tweening;
 /// the seat's next turn.
 /// The hand's acts (<see cref="TryPick"/>, <see cref="Grab"/>, <see cref="DragTo"/>, <see cref="Release"/>) are
 /// public so that any input (the pointer here, keys, a pad, a remote player) drives the same rules and the same
-/// bounded force; all of them are called on the frame loop.
+/// bounded force; all of them are called on the frame loop. What the acts do to the block goes through
+/// <see cref="Drive"/>: the tower's own physics here, or, on an online guest, intents to the host that runs it.
 /// </summary>
 public class WBlockDrag : Component
 {
@@ -72,6 +73,9 @@ public class WBlockDrag : Component
     /// <summary>Whether picking glides the camera onto the block (the player's setting).</summary>
     public bool glide = true;
 
+    /// <summary>Where the hand's acts go: the block's own body unless set (an online guest sends them to the host).</summary>
+    public IHandDrive Drive { get; set; } = new BodyHandDrive();
+
     private Vector3 grabPoint;
     private Vector2 pickScreen;
     private double pickTime = double.NegativeInfinity;
@@ -83,8 +87,8 @@ public class WBlockDrag : Component
 
     private static bool IsFreeMode => WState.playMode == WState.EPlayMode.eFreeMode;
 
-    /// <summary>The picked block, or null when none is picked or it has gone.</summary>
-    public SceneObject? Picked => EngineObject.Alive(_pickOBJ) ? _pickOBJ : null;
+    /// <summary>The picked block, or null when none is picked or it has gone (destroyed, or taken off an online guest's table).</summary>
+    public SceneObject? Picked => EngineObject.Alive(_pickOBJ) && _pickOBJ.ActiveInHierarchy ? _pickOBJ : null;
 
     /// <summary>A grab is in progress on a block that is still there.</summary>
     public bool IsHolding => dragable && Picked is not null;
@@ -157,7 +161,6 @@ public class WBlockDrag : Component
         if (reach.Length() > MaxReach)
             point = grabPoint + Vector3.Normalize(reach) * MaxReach;
         _changeDistM = point.Length();
-        var body = picked.GetComponent<Rigidbody>();
         Vector3 target;
         if (IsFreeMode)
         {
@@ -169,10 +172,7 @@ public class WBlockDrag : Component
                 isSelectPossible = false;
             target = new Vector3(point.X + offset.X, picked.Transform.Position.Y, point.Z + offset.Z);
         }
-        if (body is not null)
-            body.Drive = new BodyDrive(target, MaxSpeed, MaxForce);
-        else
-            picked.Transform.Position = target;
+        Drive.Pull(picked, target);
     }
 
     /// <summary>Lets go: the held block gets its gravity back and leaves no faster than <see cref="MaxSpeed"/>; the camera is free.</summary>
@@ -188,19 +188,11 @@ public class WBlockDrag : Component
             dragable = false;
             return;
         }
-        var body = picked.GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.Drive = null;
-            body.UseGravity = true;
-            body.Velocity = Capped(body.Velocity, MaxSpeed);
-            body.AngularVelocity = Capped(body.AngularVelocity, MaxReleaseSpin);
-        }
+        if (dragable)
+            Drive.LetGo(picked);
         SetCameraFree(true);
         dragable = false;
         topPanel?.SetMessage("Drag");
-        if (IsFreeMode && body is not null)
-            body.FreezeRotation = false;
     }
 
     /// <summary><paramref name="v"/> shortened to at most <paramref name="most"/> long.</summary>
@@ -252,9 +244,8 @@ public class WBlockDrag : Component
         if (picked is null || !JitterFinite(at))
             return false;
         SetCameraFree(false);
-        var body = picked.GetComponent<Rigidbody>();
-        if (body is not null)
-            body.UseGravity = false;
+        if (!dragable)
+            Drive.Grabbed(picked);
         offset = picked.Transform.Position - at;
         dist = Vector3.Distance(eye, at);
         grabPoint = at;
@@ -263,8 +254,6 @@ public class WBlockDrag : Component
         pickTime = double.NegativeInfinity;
         _orinDistM = at.Length();
         _changeDistM = _orinDistM;
-        if (IsFreeMode && body is not null)
-            body.FreezeRotation = true;
         return true;
     }
 
@@ -317,6 +306,7 @@ public class WBlockDrag : Component
     private void Pick(SceneObject block)
     {
         _pickOBJ = block;
+        Drive.Picked(block);
         if (EngineObject.Alive(selectedBlock))
             WSelectionOverlay.Lay(selectedBlock, block, selectedBlockMesh, OverlayScale, WSelectionOverlay.SeatColor(SceneObject.Name));
         if (glide && EngineObject.Alive(camTarget))

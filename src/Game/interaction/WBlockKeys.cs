@@ -59,9 +59,17 @@ public class WBlockKeys : Component
             wasHolding = false;
             keysDrive = false;
         }
-        if (!Alive(hand) || !OwnsKeys)
+        if (!OwnsKeys)
         {
             ClearHighlight();
+            return;
+        }
+        if (!Alive(hand))
+        {
+            // No hand of this machine's plays now (the computer's turn, or the other player's online): the view
+            // still orbits and zooms, as it does with the pointer.
+            ClearHighlight();
+            Camera3D();
             return;
         }
         if (hand.dragable && hand.Picked is null)
@@ -234,7 +242,7 @@ public class WBlockKeys : Component
         foreach (var child in tower.Transform.Children)
         {
             var block = child.SceneObject;
-            if (!WBlockDrag.IsDraggable(block) || block.IsDestroyRequested)
+            if (!WBlockDrag.IsDraggable(block) || block.IsDestroyRequested || !block.ActiveInHierarchy)
                 continue;
             var p = camera.WorldToScreenPoint(block.Transform.Position);
             if (p.Z > 0f)

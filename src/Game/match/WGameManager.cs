@@ -254,7 +254,15 @@ public class WGameManager : Component
         }
         var top = blockSet.m_objTopBlocks;
         collCheck?.SetTopBlock(TopAt(top, 0), TopAt(top, 1), TopAt(top, 2));
+        // A spawned tower settles into its contacts and sleeps within about half a second: do that now, before the
+        // first frame shows it, with the very steps the frames would have run, so that the match starts from a
+        // sleeping tower. The bound only guards against a template that never comes to rest.
+        var settled = Physics.Settle(SettleSteps);
+        Log.Info($"Tower settled in {settled} steps");
     }
+
+    /// <summary>At most this many physics steps (5 s) settle a spawned tower before the match starts.</summary>
+    public const int SettleSteps = 250;
 
     /// <summary>The stored block set, or block set 0 with a log line when the stored number names no template or a refused one.</summary>
     private Template? LoadTemplate()

@@ -14,13 +14,15 @@ public sealed partial class RedrawCheckEndToEndTests
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(90);
 
     [WindowFact]
-    public void A_settling_tower_is_redrawn_in_part_then_reused_and_never_differs_from_a_whole_redraw()
+    public void A_tower_that_starts_asleep_is_drawn_once_then_reused_and_never_differs_from_a_whole_redraw()
     {
         using var data = new TempFolder();
         using var app = AppProcess.RunUnderXvfb(["--scene", "Game", "--mode", "free", "--data-dir", data.Path, "--frames", "200", "--check-redraw", "--verbose"], Startup);
         Assert.True(app.ExitCode == 0, string.Join('\n', app.Lines));
         var (compared, region, reused) = Summary(app);
-        Assert.True(region > 0, "no frame was redrawn in part");
+        // The match settles its tower before the first frame: no block moves, so no frame redraws a part of the
+        // picture (the next test has parts redrawn: a block pulled out and the tower settling after it).
+        Assert.Equal(0, region);
         Assert.True(reused > 0, "no frame reused the picture");
         Assert.Equal(region + reused, compared);
     }

@@ -6,7 +6,8 @@ namespace EndToEnd.Tests.Online;
 /// <summary>
 /// A thin lossy layer under the transport, for tests: a UDP relay on 127.0.0.1 between one guest and a host that
 /// drops a share of the datagrams each way and holds the rest back for a delay. LiteNetLib's own loss and latency
-/// simulation works only in its debug builds, which the package does not ship (the probe test shows it).
+/// simulation works only in its debug builds, which the package does not ship (the probe test shows it). An outage
+/// (<see cref="CutFor"/>) drops every datagram both ways for a while, as a short drop of the link would.
 /// </summary>
 public sealed class LossyRelay : IDisposable
 {
@@ -21,6 +22,8 @@ public sealed class LossyRelay : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Thread[] threads;
     private IPEndPoint? guest;
+    private DateTime cutUntil = DateTime.MinValue;
+    private bool cutOnlyFromGuest;
 
     public LossyRelay(int hostPort, double loss, TimeSpan delay, int seed)
     {
@@ -44,6 +47,32 @@ public sealed class LossyRelay : IDisposable
     public long Dropped { get; private set; }
 
     public long Passed { get; private set; }
+
+    /// <summary>Datagrams dropped by outages, both ways.</summary>
+    public long DroppedInOutage { get; private set; }
+
+    /// <summary>
+    /// Drops everything from now for <paramref name="length"/>, then relays as before: both ways, or only what the
+    /// guest sends (its acknowledgements and intents) when <paramref name="guestToHostOnly"/>.
+    /// </summary>
+    public void CutFor(TimeSpan length, bool guestToHostOnly = false)
+    {
+        lock (gate)
+        {
+            cutUntil = DateTime.UtcNow + length;
+            cutOnlyFromGuest = guestToHostOnly;
+        }
+    }
+
+    /// <summary>An outage is under way.</summary>
+    public bool IsCut
+    {
+        get
+        {
+            lock (gate)
+                return DateTime.UtcNow < cutUntil;
+        }
+    }
 
     private void Pump(UdpClient socket, bool fromGuest)
     {
@@ -69,6 +98,11 @@ public sealed class LossyRelay : IDisposable
             {
                 if (fromGuest)
                     guest = any;
+                if (DateTime.UtcNow < cutUntil && (fromGuest || !cutOnlyFromGuest))
+                {
+                    DroppedInOutage++;
+                    continue;
+                }
                 if (random.NextDouble() < loss)
                 {
                     Dropped++;
@@ -91,7 +125,15 @@ public sealed class LossyRelay : IDisposable
             lock (gate)
             {
                 if (due.TryPeek(out var item, out var when) && when <= DateTime.UtcNow)
+                {
                     next = due.Dequeue();
+                    if (DateTime.UtcNow < cutUntil && (next.Value.Socket == back || !cutOnlyFromGuest))
+                    {
+                        DroppedInOutage++;
+                        next = null;
+                        continue;
+                    }
+                }
             }
             if (next is not { } send)
             {

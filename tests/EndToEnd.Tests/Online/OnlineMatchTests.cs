@@ -39,6 +39,66 @@ public sealed class OnlineMatchTests
         AssertSameTower(pair);
     }
 
+    /// <summary>
+    /// A short drop in the host's first push: both ways for 3 s (states, the next turn and the acknowledgements all
+    /// lost), or only the guest's way for 4 s, so that the host goes on writing against a state the guest has long
+    /// since dropped and the guest must ask for, and catch up from, a whole one.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 4)]
+    public void A_short_drop_in_the_hosts_push_is_survived_and_the_guest_catches_up(bool guestWayOnly, int seconds)
+    {
+        using var pair = new OnlinePair();
+        using var relay = new LossyRelay(pair.Port, loss: 0, delay: TimeSpan.Zero, seed: 26);
+        var guest = pair.Join(relay.Port);
+        pair.Host.WaitForLine(l => l.Contains("Auto-play: seat 1 pushes", StringComparison.Ordinal), pair.Left);
+        relay.CutFor(TimeSpan.FromSeconds(seconds), guestWayOnly);
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        Assert.True(relay.DroppedInOutage > 20, $"the outage dropped only {relay.DroppedInOutage} datagrams");
+        Assert.Equal(0, pair.Host.ExitCode);
+        Assert.Equal(0, guest.ExitCode);
+        var result = OnlinePair.Result(pair.Host);
+        Assert.NotNull(result);
+        Assert.Equal(result, OnlinePair.Result(guest));
+        Assert.False(pair.Host.Lines.Concat(guest.Lines).Any(l => l.Contains("Connection lost", StringComparison.Ordinal) || l.Contains("bad message", StringComparison.Ordinal)), pair.Logs());
+        // Each side that heard nothing said it was waiting for the other, and heard it again well within the timeout.
+        foreach (var side in guestWayOnly ? new[] { pair.Host } : [pair.Host, guest])
+        {
+            Assert.Contains(side.Lines, l => l.Contains("Online: nothing heard from the other side for", StringComparison.Ordinal));
+            Assert.Contains(side.Lines, l => l.Contains("Online: the other side is heard again after", StringComparison.Ordinal));
+        }
+        if (guestWayOnly)
+        {
+            var lines = guest.Lines.ToList();
+            var asked = lines.FindIndex(l => l.Contains("Online: behind the host's states", StringComparison.Ordinal));
+            Assert.True(asked >= 0 && lines.FindIndex(asked, l => l.Contains("Online: caught up from a whole state", StringComparison.Ordinal)) > asked, pair.Logs());
+        }
+        // The match went on after the link came back: the guest got its turn and pushed through the host.
+        Assert.Contains(pair.Host.Lines, l => l.Contains("Online: the guest grabbed block", StringComparison.Ordinal));
+        AssertSameTower(pair);
+    }
+
+    [Fact]
+    public void A_guest_playing_on_the_keys_pushes_its_block_out_through_the_host()
+    {
+        using var pair = new OnlinePair();
+        var guest = pair.Join(autoPlay: false, extra: ["--auto-play-keys"]);
+        Assert.True(pair.WaitForBoth(), "a process was still running after two minutes:\n" + pair.Logs());
+        Assert.Equal(0, guest.ExitCode);
+        var result = OnlinePair.Result(pair.Host);
+        Assert.NotNull(result);
+        Assert.Equal(result, OnlinePair.Result(guest));
+        // The keys' highlight picked the block on the guest, and the host applied the pick and the grab they sent.
+        Assert.Contains(guest.Lines, l => l.Contains("Keys pick TovikBlock", StringComparison.Ordinal));
+        var after = pair.Host.Lines.SkipWhile(l => !l.Contains("Online: the guest grabbed block", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(after);
+        // Held by the keys' arrow, it came out and down: the turn passed back, or the push decided the match.
+        Assert.True(after.Any(l => l.EndsWith("Turn: eShot_1p", StringComparison.Ordinal)) || result == "Winner : Player1", pair.Logs());
+        Assert.DoesNotContain(pair.Host.Lines.Concat(guest.Lines), l => l.Contains("bad message", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
+        AssertSameTower(pair);
+    }
+
     [Fact]
     public void A_rematch_starts_only_once_both_ask_and_both_sides_see_the_same_two_results()
     {

@@ -103,6 +103,50 @@ public sealed class OnlineWindowTests(Xunit.Abstractions.ITestOutputHelper outpu
             "the address was not remembered in \"OnlineLastAddress\":\n" + Logs(host, guest));
     }
 
+    [WindowFact]
+    public void Leaving_from_the_menu_asks_first_and_the_forfeit_gives_the_other_player_the_match()
+    {
+        var port = OnlinePair.FreePort();
+        using var hostData = new TempFolder();
+        using var guestData = new TempFolder();
+        var deadline = DateTime.UtcNow + OnlinePair.Limit;
+        TimeSpan Left() => deadline - DateTime.UtcNow is var t && t > TimeSpan.Zero ? t : TimeSpan.Zero;
+        // The host is a person in a window; its turn comes first, so nothing moves while it uses the menu.
+        var (host, window) = AppProcess.StartWindowUnderXvfb(["--data-dir", hostData.Path, "--host", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--tower", "1"], Left());
+        using var hostApp = host;
+        using var guest = AppProcess.Start(["--headless", "--data-dir", guestData.Path, "--join", $"127.0.0.1:{port}", "--auto-play", "--think-seconds", OnlinePair.Think]);
+        guest.WaitForLine(l => l.Contains("Online: joined the match", StringComparison.Ordinal), Left());
+        host.WaitForLine(l => l.Contains("Scene Game drawn", StringComparison.Ordinal), Left());
+        Thread.Sleep(500);
+
+        // Home asks first; "No" keeps the match going.
+        OpenMenuAndPressHome(host, window);
+        Click(host, window, 715, 470);
+        Thread.Sleep(1000);
+        Assert.DoesNotContain(host.Lines.Concat(guest.Lines), l => l.Contains("Match over: ", StringComparison.Ordinal) || l.Contains("Online: Connection", StringComparison.Ordinal));
+
+        // The menu is still up. "Yes" forfeits: the guest wins on both sides, the host goes back to the lobby and
+        // the guest's run ends.
+        Click(host, window, 640, 288);
+        Thread.Sleep(800);
+        Click(host, window, 565, 470);
+        Assert.True(guest.WaitForExit(Left()), "the guest kept running:\n" + Logs(host, guest));
+        Assert.Equal(0, guest.ExitCode);
+        Assert.Equal("Winner : Player2", OnlinePair.Result(guest));
+        Assert.True(WaitFor(() => host.Lines.Any(l => l.Contains("Scene Robby drawn", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)), Logs(host, guest));
+        Assert.Equal("Winner : Player2", OnlinePair.Result(host));
+    }
+
+    /// <summary>Escape opens the match menu; its first button is Home, which asks before leaving an online match.</summary>
+    private static void OpenMenuAndPressHome(AppProcess app, string window)
+    {
+        app.XDoTool("windowfocus", "--sync", window);
+        app.XDoTool("keydown", "Escape", "sleep", "0.3", "keyup", "Escape");
+        Thread.Sleep(800);
+        Click(app, window, 640, 288);
+        Thread.Sleep(800);
+    }
+
     private static void Click(AppProcess app, string window, int x, int y) =>
         app.XDoTool("mousemove", "--window", window, X(x), X(y), "sleep", "0.2", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 

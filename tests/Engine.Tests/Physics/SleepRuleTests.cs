@@ -65,4 +65,43 @@ public class SleepRuleTests
         Assert.All(tower.Blocks.Where(b => b != block), b =>
             Assert.True(Vector3.Distance(b.Transform.Position, start[tower.Blocks.IndexOf(b)]) < 0.01f, $"{b.Name} moved"));
     }
+
+    [Fact]
+    public void A_tower_settled_at_once_sleeps_where_the_frames_would_have_left_it_and_a_push_still_gets_a_block_out()
+    {
+        using var framed = new TestWorld();
+        framed.Runtime.Physics.MultiThreaded = false;
+        var byFrames = new TowerFixture(framed.Runtime, 18);
+        using var w = new TestWorld();
+        w.Runtime.Physics.MultiThreaded = false;
+        var tower = new TowerFixture(w.Runtime, 18);
+        var time = w.Runtime.Time.Time;
+
+        var steps = w.Runtime.Physics.Settle(250);
+
+        Assert.InRange(steps, 20, 100);
+        Assert.Equal(time, w.Runtime.Time.Time);
+        Assert.All(tower.Blocks, b => Assert.True(b.GetComponent<Rigidbody>()!.IsSleeping, $"{b.Name} is awake"));
+        framed.RunPhysicsSteps(steps);
+        Assert.All(byFrames.Blocks, b => Assert.True(b.GetComponent<Rigidbody>()!.IsSleeping, $"{b.Name} is awake after as many frames"));
+        for (var i = 0; i < tower.Blocks.Count; i++)
+            Assert.Equal(byFrames.Blocks[i].Transform.Position, tower.Blocks[i].Transform.Position);
+
+        var block = tower.Block(9, 1);
+        var start = block.Transform.Position;
+        block.GetComponent<Rigidbody>()!.AddForce(block.Transform.Forward * 5000f);
+        w.RunPhysicsSeconds(1f);
+        Assert.True(Vector3.Distance(block.Transform.Position, start) > 2f, "the push did not get the block out");
+    }
+
+    [Fact]
+    public void Settling_runs_no_step_while_sleeping_is_off()
+    {
+        using var w = new TestWorld();
+        w.Runtime.Physics.AllowSleeping = false;
+        _ = new TowerFixture(w.Runtime, 4);
+
+        Assert.Equal(0, w.Runtime.Physics.Settle(250));
+        Assert.Equal(0, w.Runtime.Physics.StepCount);
+    }
 }

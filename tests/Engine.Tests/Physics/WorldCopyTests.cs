@@ -111,6 +111,35 @@ public class WorldCopyTests
         Assert.True(roll < 0.02f, $"the block rolls about its long axis at {roll} rad/s");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_falling_in_the_copy_keeps_pace_with_the_same_fall_in_the_world_step_for_step(bool lightSolver)
+    {
+        // Free fall meets no contact, so the two differ only if the copy steps with other substeps or gravity than
+        // the world (8 substeps in place of the light solver's 6 move a falling body 0.0001 further each step).
+        using var w = new TestWorld();
+        w.Runtime.Physics.MultiThreaded = false;
+        w.Runtime.Physics.LightSolver = lightSolver;
+        var block = w.Runtime.CreateObject("Block");
+        block.Transform.Position = new Vector3(0, 50, 0);
+        block.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.6f, 3));
+        block.AddComponent<Rigidbody>(r => r.Mass = 10f);
+        // Past the full solver's steps after the block was placed by code (the copy does not keep them).
+        w.RunPhysicsSteps(15);
+
+        using var copy = w.Runtime.Physics.Copy();
+        var falling = copy.Find(block)!;
+        for (var step = 1; step <= 20; step++)
+        {
+            copy.Step();
+            w.RunPhysicsSteps(1);
+            Assert.True(Vector3.Distance(block.Transform.Position, falling.Position) < 1e-5f, $"step {step}: world {block.Transform.Position}, copy {falling.Position}");
+            Assert.True(Vector3.Distance(block.GetComponent<Rigidbody>()!.Velocity, falling.Velocity) < 1e-4f, $"step {step}: world {block.GetComponent<Rigidbody>()!.Velocity}, copy {falling.Velocity}");
+        }
+        Assert.True(block.Transform.Position.Y < 48f, $"the block did not fall: {block.Transform.Position}");
+    }
+
     [Fact]
     public void A_disposed_copy_cannot_be_stepped()
     {

@@ -35,4 +35,23 @@ public class TowerRestTests : IDisposable
         Assert.True(moved < 0.01f, $"set {blockSet}: the top blocks moved {moved} in 30 s at rest");
         Assert.Empty(world.Errors);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Each_tower_starts_the_match_settled_and_asleep(int blockSet)
+    {
+        world.StartMatch(WState.EPlayMode.e1PvsCom, blockSet);
+        var blocks = world.Manager.BlockSet!.Transform.Children.Select(c => c.SceneObject.GetComponent<Engine.Physics.Rigidbody>())
+            .Where(r => r is { IsKinematic: false }).Select(r => r!).ToArray();
+
+        Assert.NotEmpty(blocks);
+        Assert.All(blocks, r => Assert.True(r.IsSleeping, $"set {blockSet}: {r.SceneObject.Name} is awake at the start"));
+        var line = Assert.Single(world.Runtime.Log.Lines, l => l.Text.StartsWith("Tower settled in ", StringComparison.Ordinal));
+        var steps = int.Parse(line.Text.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(steps, 1, WGameManager.SettleSteps - 1);
+        var top = world.Manager.BlockSet!.m_objTopBlocks.Select(b => b!.Transform.Position).ToArray();
+        world.StepSeconds(2f);
+        Assert.Equal(top, world.Manager.BlockSet!.m_objTopBlocks.Select(b => b!.Transform.Position).ToArray());
+    }
 }

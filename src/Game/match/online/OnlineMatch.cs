@@ -31,6 +31,15 @@ public static class OnlineMatch
             });
         }
         var canvas = ScreenKit.Canvas(runtime, "OnlineCanvas");
+        // A dark pill behind the line: the camera's grab view brings the tower's top under it, and white text on
+        // pale blocks could not be read.
+        var pill = ScreenKit.Node(canvas.Transform, "Img_OnlineTurn", ScreenKit.Anchor.Top, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(420, 44));
+        pill.AddComponent<Engine.UI.Image>(i =>
+        {
+            i.Color = new Engine.Color(0.08f, 0.09f, 0.14f, 0.7f);
+            i.CornerRadius = 22f;
+            i.RaycastTarget = false;
+        });
         var line = ScreenKit.Node(canvas.Transform, "Txt_OnlineTurn", ScreenKit.Anchor.Top, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(700, 44));
         var text = line.AddComponent<Engine.UI.Text>(t =>
         {

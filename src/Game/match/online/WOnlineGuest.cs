@@ -20,10 +20,12 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     public SceneObject? player2;
     public WCollisionCheck? floor;
 
-    private readonly Dictionary<uint, TowerSnapshot> received = [];
+    private readonly SnapshotWindow received = new(History);
     private readonly SnapshotTimeline timeline = new();
     private SnapshotBlocks? blocks;
     private long fullAskedFrame = -1000;
+    private WBlockDrag? localHand;
+    private bool behind;
 
     public SnapshotBlocks? Blocks => blocks;
 
@@ -62,6 +64,10 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
         quietSeconds += Time.UnscaledDeltaTime;
         Draw();
+        // The host ends a hold when the turn or the match does; here the hand lets go too, so that no drag is
+        // sent out of turn.
+        if (localHand is { dragable: true } && (IsOver || WState.playerAutority != WState.PlayerAutority.eShot_2p))
+            localHand.Release();
     }
 
     private void Begin()
@@ -83,30 +89,9 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
         if (Alive(floor))
             floor.SceneObject.SetActive(false);
-        foreach (var seat in new[] { player1, player2 })
-        {
-            if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag)
-                drag.Enabled = false;
-        }
-        if (session.AutoPlay)
-        {
-            SceneObject.AddComponent<WAutoPlayer>(a =>
-            {
-                a.gManager = manager;
-                a.seat = 1;
-                a.hand = this;
-                a.thinkSeconds = session.ThinkSeconds;
-            });
-        }
-        else if (Alive(player2))
-        {
-            var drag = player2.GetComponent<WBlockDrag>();
-            player2.AddComponent<WGuestHand>(h =>
-            {
-                h.intents = this;
-                h.drag = drag;
-            });
-        }
+        // The host's seat is the host's alone; this machine's pointer, keys and pad play the second seat, whose
+        // acts travel to the host as intents.
+        localHand = OnlineSeats.Give(SceneObject, local: player2, remote: player1, session, manager, seat: 1, new IntentHandDrive(this), this);
         Log.Info($"Online: joined the match ({tower.Count} blocks).");
     }
 
@@ -131,9 +116,12 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
                 manager!.Panel(message.Seat)?.SetMessage(message.Text);
                 return null;
             case MatchMessageKind.Picked:
-                var block = blocks[message.Block];
-                if (block is null)
+                if (message.Block < 0 || message.Block >= blocks.Count)
                     return "picked block not in the tower";
+                // A block already off the table here: the pick's message came after the state that took it (a
+                // resend after a drop), which is no fault.
+                if (blocks[message.Block] is not { } block)
+                    return null;
                 var seat = message.Seat == 0 ? player1 : player2;
                 if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag && Alive(drag.selectedBlock))
                     WSelectionOverlay.Lay(drag.selectedBlock, block, drag.selectedBlockMesh, WBlockDrag.OverlayScale, WSelectionOverlay.SeatColor(seat.Name));
@@ -176,11 +164,14 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (Newest is { } newest && header.Tick <= newest.Tick)
             return null;
         TowerSnapshot? baseline = null;
-        if (header.BaselineTick is { } b && !received.TryGetValue(b, out baseline))
+        if (header.BaselineTick is { } b && !received.TryGet(b, out baseline))
         {
             // Fell behind the host's baselines: ask for a whole state (not every frame).
             if (Time.FrameCount - fullAskedFrame > 10)
             {
+                if (!behind)
+                    Log.Info($"Online: behind the host's states (no state {b} here); asking for a whole one.");
+                behind = true;
                 fullAskedFrame = Time.FrameCount;
                 session!.Send(MatchMessage.Ack(0, needFull: true), NetDelivery.Sequenced);
             }
@@ -191,9 +182,13 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         if (state.Count != blocks!.Count)
             return "snapshot of another tower";
         if (header.IsFull)
+        {
             FullStates++;
-        received[state.Tick] = state;
-        received.Remove(state.Tick - History);
+            if (behind)
+                Log.Info($"Online: caught up from a whole state (tick {state.Tick}).");
+            behind = false;
+        }
+        received.Add(state);
         if (Newest is null || state.CountChanged(Newest) > 0)
             quietSeconds = 0f;
         timeline.Add(state);

@@ -17,7 +17,7 @@ public class WOnlineHost : Component, IOnlineMatch
     public SceneObject? player1;
     public SceneObject? player2;
 
-    private readonly Dictionary<uint, TowerSnapshot> sent = [];
+    private readonly SnapshotWindow sent = new(History);
     private readonly byte[] buffer = new byte[MatchMessage.MaxBytes];
     private SnapshotBlocks? blocks;
     private WIntentHand? remote;
@@ -73,18 +73,10 @@ public class WOnlineHost : Component, IOnlineMatch
         blocks = new SnapshotBlocks(manager!.pTovik!.Transform);
         startStep = Physics.StepCount;
         // The second seat's pointer hand stays off: the guest's intents move that seat.
-        remote = SeatHand(player2, 1, pointer: false);
-        if (session!.AutoPlay)
-        {
-            local = SeatHand(player1, 0, pointer: false);
-            SceneObject.AddComponent<WAutoPlayer>(a =>
-            {
-                a.gManager = manager;
-                a.seat = 0;
-                a.hand = local;
-                a.thinkSeconds = session.ThinkSeconds;
-            });
-        }
+        remote = SeatHand(player2, 1);
+        if (session!.AutoPlay && !session.AutoPlayKeys)
+            local = SeatHand(player1, 0);
+        OnlineSeats.Give(SceneObject, local: player1, remote: player2, session, manager, seat: 0, new BodyHandDrive(), local);
         // The tower played (block set 0 when the stored one could not be loaded), named by its content's hash.
         tower = TowerText.Read(Assets, manager.TowerNumber, out var fault);
         if (tower is null)
@@ -95,13 +87,11 @@ public class WOnlineHost : Component, IOnlineMatch
         Log.Info($"Online: hosting the match ({blocks.Count} blocks, {manager.BlockSet.m_nFloorNum} floors).");
     }
 
-    private WIntentHand? SeatHand(SceneObject? seat, int index, bool pointer)
+    private WIntentHand? SeatHand(SceneObject? seat, int index)
     {
         if (!Alive(seat))
             return null;
         var drag = seat.GetComponent<WBlockDrag>();
-        if (drag is not null && !pointer)
-            drag.Enabled = false;
         return seat.AddComponent<WIntentHand>(h =>
         {
             h.seat = index;
@@ -123,8 +113,7 @@ public class WOnlineHost : Component, IOnlineMatch
         // At rest, once the guest has this very state, nothing travels.
         if (acked is not null && now.CountChanged(acked) == 0)
             return;
-        sent[tick] = now;
-        sent.Remove(tick - History);
+        sent.Add(now);
         var length = MatchMessage.WriteSnapshot(buffer, now, acked);
         SnapshotBytes += length;
         LastSentTick = tick;
@@ -140,7 +129,8 @@ public class WOnlineHost : Component, IOnlineMatch
         }
         for (var seat = 0; seat < 2; seat++)
         {
-            var text = manager!.Panel(seat)?.text_Message?.Value ?? "";
+            // The key, not the words shown here: the guest shows it in its own player's language.
+            var text = manager!.Panel(seat)?.MessageKey ?? "";
             if (text != panelTexts[seat])
             {
                 panelTexts[seat] = text;
@@ -178,7 +168,7 @@ public class WOnlineHost : Component, IOnlineMatch
             case MatchMessageKind.Ack:
                 if (message.NeedFull)
                     acked = null;
-                else if (sent.TryGetValue(message.Tick, out var state))
+                else if (sent.TryGet(message.Tick, out var state))
                 {
                     if (acked is null || state.Tick > acked.Tick)
                         acked = state;

@@ -73,6 +73,9 @@ public class WOnlineSession : Component
     /// <summary>The local seat plays itself (<see cref="WAutoPlayer"/> through intents).</summary>
     public bool AutoPlay { get; set; }
 
+    /// <summary>With <see cref="AutoPlay"/> in a headless run: the stand-in plays on the keys, through the keyboard hand.</summary>
+    public bool AutoPlayKeys { get; set; }
+
     /// <summary>The stand-in player's pause before each push.</summary>
     public float ThinkSeconds { get; set; } = 1.5f;
 
@@ -190,6 +193,7 @@ public class WOnlineSession : Component
         gate?.Refill(Time.UnscaledDeltaTime);
         DeliverHeld();
         transport?.Poll();
+        Listen();
         if (endTimer >= 0f)
         {
             endTimer -= Time.UnscaledDeltaTime;
@@ -212,6 +216,43 @@ public class WOnlineSession : Component
                 // still be loading the match when the host's result is decided.
             }
         }
+    }
+
+    /// <summary>
+    /// Seconds without a single packet from the other side (the transport's keep-alives come every second even
+    /// at rest) after which the link counts as quiet: the match says it is waiting to hear from the other player
+    /// again, until a packet comes or the transport gives up.
+    /// </summary>
+    public const float QuietAfterSeconds = 2f;
+
+    private long packetsHeard;
+
+    /// <summary>Seconds since the last packet from the other side while playing.</summary>
+    public float QuietSeconds { get; private set; }
+
+    /// <summary>Nothing has come from the other side for <see cref="QuietAfterSeconds"/> while playing.</summary>
+    public bool IsQuiet => State == OnlineState.Playing && QuietSeconds >= QuietAfterSeconds;
+
+    private void Listen()
+    {
+        if (State != OnlineState.Playing || transport is null)
+        {
+            QuietSeconds = 0f;
+            return;
+        }
+        var heard = transport.Traffic.PacketsReceived;
+        if (heard != packetsHeard)
+        {
+            if (IsQuiet)
+                Log.Info($"Online: the other side is heard again after {QuietSeconds:0.0} s.");
+            packetsHeard = heard;
+            QuietSeconds = 0f;
+            return;
+        }
+        var was = IsQuiet;
+        QuietSeconds += Time.UnscaledDeltaTime;
+        if (IsQuiet && !was)
+            Log.Info($"Online: nothing heard from the other side for {QuietAfterSeconds:0} s; waiting for it.");
     }
 
     /// <summary>Longest an unattended host waits, beyond the settling, for the guest to say it has the result.</summary>
