@@ -21,13 +21,11 @@ public class WOnlineScreen : Component
     private WOnlineSession? session;
     private string idle = "";
 
-    private bool Korean => Device.SystemLanguage == WBlockSet.KoreanLanguage;
-
     public void Host()
     {
         session = WOnlineSession.Host(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), Runtime.Net?.DefaultPort ?? WOnlineSession.DefaultPort, out var error);
         if (session is null)
-            Say($"매치를 열 수 없습니다: {error}", $"Cannot host: {error}");
+            Say(OnlineTexts.Show(OnlineTexts.CannotHost, error ?? ""));
         Layout();
     }
 
@@ -37,7 +35,7 @@ public class WOnlineScreen : Component
         menu?.SetActive(false);
         if (field is not null)
             field.Value = Prefs.GetString(WOnlineSession.LastAddressKey) is { Length: > 0 } last ? last : $"127.0.0.1:{WOnlineSession.DefaultPort}";
-        Say("상대의 주소와 포트를 입력하세요 (예: 192.168.1.20:7777).", "Type the host's address and port (for example 192.168.1.20:7777).");
+        Say(OnlineTexts.Show(OnlineTexts.TypeAddress));
         cancel?.SetActive(true);
     }
 
@@ -48,13 +46,13 @@ public class WOnlineScreen : Component
         var text = field.Value;
         if (OnlineAddress.ParseEndpoint(text, out var fault) is not { } endpoint)
         {
-            Say($"주소가 올바르지 않습니다: {fault}", $"Not an address: {fault}");
+            Say(OnlineTexts.Show(OnlineTexts.NotAnAddress, fault ?? ""));
             return;
         }
         Prefs.SetString(WOnlineSession.LastAddressKey, text);
         session = WOnlineSession.Join(Runtime, WOnlineSession.Handshake(Runtime.Net?.ConnectionKey), endpoint.Address, endpoint.Port, out var error);
         if (session is null)
-            Say($"연결할 수 없습니다: {error}", $"Cannot connect: {error}");
+            Say(OnlineTexts.Show(OnlineTexts.CannotConnect, error ?? ""));
         Layout();
     }
 
@@ -108,25 +106,21 @@ public class WOnlineScreen : Component
         if (!busy && idle.Length > 0)
             Say(idle);
         else if (!busy && joinForm is not { ActiveSelf: true })
-            Say("", "");
+            Say("");
     }
 
     private string Describe(WOnlineSession s)
     {
         var text = s.State switch
         {
-            OnlineState.Waiting => Korean
-                ? $"상대를 기다리는 중... 포트 {s.Port}\n이 컴퓨터: {Addresses()}\n인터넷으로 하려면 공유기에서 UDP {s.Port} 포트를 이 컴퓨터로 전달하세요."
-                : $"Waiting for the other player on port {s.Port}...\nThis machine: {Addresses()}\nAcross the internet, forward UDP port {s.Port} to this machine.",
-            OnlineState.Playing when !s.ReceivingTower => Korean ? "연결되었습니다. 매치를 시작합니다." : "Connected. The match starts.",
+            OnlineState.Waiting => OnlineTexts.Show(OnlineTexts.WaitingHere, s.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), Addresses()),
+            OnlineState.Playing when !s.ReceivingTower => OnlineTexts.Show(OnlineTexts.MatchStarts),
             _ => OnlineTexts.Show(s.StatusLine),
         };
         if (s.State == OnlineState.Ended)
             idle = text;
         return text;
     }
-
-    private void Say(string korean, string english) => Say(Korean ? korean : english);
 
     private void Say(string text)
     {

@@ -16,6 +16,12 @@ public class WTextKey : Component
     /// <summary>The key the label was last given by the game.</summary>
     public string Key { get; private set; } = string.Empty;
 
+    /// <summary>
+    /// The key the label holds now, whether or not it is shown translated yet: the game may have written a new key
+    /// this frame, which <see cref="Key"/> takes only after all per-frame work.
+    /// </summary>
+    public string CurrentKey => label is null ? Key : label.Value == lastShown ? Key : label.Value;
+
     /// <summary>The text for <paramref name="value"/>: its own entry, or a key it starts with and a tail without letters.</summary>
     public static string Translate(LocalizationManager? service, string value)
     {

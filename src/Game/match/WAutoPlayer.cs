@@ -67,7 +67,7 @@ public class WAutoPlayer : Component
             return;
         var authority = seat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p;
         var myTurn = WState.playerAutority == authority && !manager.IsOver
-            && (WState.playMode == WState.EPlayMode.eFreeMode || manager.Panel(seat)?.text_Message?.Value == WGameManager.MsgSelect);
+            && (WState.playMode == WState.EPlayMode.eFreeMode || manager.Panel(seat)?.MessageKey == WGameManager.MsgSelect);
         if (!myTurn)
         {
             pushed = false;

@@ -108,6 +108,9 @@ public class WTopPanel : Component
             text_Message.Value = text;
     }
 
+    /// <summary>The message's text key ("Select", "Wait"), whatever language the label shows it in.</summary>
+    public string MessageKey => text_Message?.GetComponent<WTextKey>() is { } key ? key.CurrentKey : text_Message?.Value ?? "";
+
     protected override void Awake()
     {
         rectTransform ??= GetComponent<RectTransform>();

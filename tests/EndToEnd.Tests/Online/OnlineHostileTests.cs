@@ -71,6 +71,52 @@ public sealed class OnlineHostileTests
         pair.Host.WaitForLine(l => l.Contains("refused a peer from 127.0.0.1", StringComparison.Ordinal) && l.Contains("another version", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
     }
 
+    public enum BadTower
+    {
+        TooLarge,
+        NotUtf8,
+        NotATemplate,
+    }
+
+    [Theory]
+    [InlineData(BadTower.TooLarge, "more than the 512 KB a received tower may have")]
+    [InlineData(BadTower.NotUtf8, "is not UTF-8 text")]
+    [InlineData(BadTower.NotATemplate, "is not a valid tower template: line 1")]
+    public void A_hostile_hosts_tower_is_refused_by_a_real_guest_which_says_why_to_both_sides(BadTower bad, string reason)
+    {
+        // A host that is not the game: it starts a match on a tower the guest lacks, then sends a bad template.
+        using var host = LiteNetTransport.Host(WOnlineSession.Handshake(null), 0, IPAddress.Loopback);
+        using var data = new TempFolder();
+        using var guest = AppProcess.Start(["--headless", "--data-dir", data.Path, "--join", $"127.0.0.1:{host.LocalPort}", "--auto-play"]);
+        byte[] text = bad switch
+        {
+            BadTower.NotUtf8 => [.. "{ \"name\": \""u8, 0xC3, 0x28, .. "\" }"u8],
+            BadTower.NotATemplate => "{ \"name\": "u8.ToArray(),
+            _ => new byte[TowerText.MaxBytes + 1],
+        };
+        var hash = System.Security.Cryptography.SHA256.HashData(text);
+        NetDisconnect? end = null;
+        host.PeerConnected += peer => host.Send(peer, MatchMessage.Start(6, 0, 6, 18, hash), NetDelivery.Reliable);
+        host.PeerDisconnected += (_, e) => end = e;
+        host.Received += (peer, bytes, _) =>
+        {
+            if (bytes.Length == 1 && bytes[0] == (byte)MatchMessageKind.TowerAsk)
+            {
+                var parts = (text.Length + TowerReceiver.PartBytes - 1) / TowerReceiver.PartBytes;
+                for (var i = 0; i < Math.Min(parts, 2); i++)
+                    host.Send(peer, MatchMessage.TowerPart(i, parts, text.Length, text.AsSpan(i * TowerReceiver.PartBytes, Math.Min(TowerReceiver.PartBytes, text.Length - i * TowerReceiver.PartBytes))), NetDelivery.Reliable);
+            }
+        };
+        Assert.True(Pump(host, () => end is not null, TimeSpan.FromSeconds(60)), "the guest never left:\n" + string.Join('\n', guest.Lines));
+        // The host's side hears what was wrong, as a key it could translate; the guest says it, ends and builds nothing.
+        Assert.Contains(reason, end!.Value.Reason.ToString(), StringComparison.Ordinal);
+        Assert.Contains(OnlineTexts.Rows, r => r.Key == end.Value.Reason.Text);
+        Assert.True(guest.WaitForExit(TimeSpan.FromSeconds(30)), "the guest kept running:\n" + string.Join('\n', guest.Lines));
+        Assert.Equal(0, guest.ExitCode);
+        Assert.Contains(guest.Lines, l => l.Contains("Online: the host's tower is refused: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(guest.Lines, l => l.Contains("joined the match", StringComparison.Ordinal) || l.Contains("Unhandled", StringComparison.Ordinal));
+    }
+
     public enum Moment
     {
         BeforeTheStart,

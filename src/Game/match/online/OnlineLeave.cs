@@ -12,7 +12,6 @@ public static class OnlineLeave
     {
         if (WOnlineSession.Find(from.Runtime) is not { State: OnlineState.Playing, Match: { IsOver: false } } session)
             return false;
-        var korean = from.Runtime.Device.SystemLanguage == WBlockSet.KoreanLanguage;
         if (PopupManager.Instance is not { } popups)
         {
             session.Forfeit();
@@ -20,8 +19,8 @@ public static class OnlineLeave
             return true;
         }
         popups.ShowPopup(new PopupInfo.Builder()
-            .SetTitle(korean ? "온라인 매치" : "Online match")
-            .SetContent(korean ? "지금 나가면 이 매치는 기권패가 됩니다. 나갈까요?" : "Leaving now forfeits this match. Leave?")
+            .SetTitle(OnlineTexts.Show(OnlineTexts.LeaveTitle))
+            .SetContent(OnlineTexts.Show(OnlineTexts.LeaveQuestion))
             .SetButtons([PopupButtonType.Yes, PopupButtonType.No])
             .SetListener(answer =>
             {

@@ -22,6 +22,24 @@ public static class OnlineTexts
     public const string TowerArriving = "Receiving the host's tower ({0} of {1} KB)";
     public const string TowerRefused = "The host's tower was refused: {0}";
 
+    // The online screen.
+    public const string CannotHost = "Cannot host: {0}";
+    public const string TypeAddress = "Type the host's address and port (for example 192.168.1.20:7777).";
+    public const string NotAnAddress = "Not an address: {0}";
+    public const string CannotConnect = "Cannot connect: {0}";
+    public const string WaitingHere = "Waiting for the other player on port {0}...\nThis machine: {1}\nAcross the internet, forward UDP port {0} to this machine.";
+    public const string MatchStarts = "Connected. The match starts.";
+
+    // The line at the top of an online match, and the question before leaving one.
+    public const string YourTurn = "Your turn"; // a row of the game's table already (the turn banner's)
+    public const string TheirTurn = "Their turn";
+    public const string TurnAndPing = "{0}   ·   ping {1} ms";
+    public const string Reconnecting = "Reconnecting... nothing from the other player for {0} s";
+    public const string RematchWaiting = "Rematch: waiting for the other player";
+    public const string RematchWanted = "The other player wants a rematch";
+    public const string LeaveTitle = "Online match";
+    public const string LeaveQuestion = "Leaving now forfeits this match. Leave?";
+
     // Why a side closes the connection, sent to the other side.
     public const string Cancelled = "the other player cancelled";
     public const string NewMatch = "a new online match";
@@ -51,6 +69,21 @@ public static class OnlineTexts
         Row(TowerArriving, "호스트의 탑을 받는 중 ({1} KB 중 {0} KB)"),
         Row(TowerRefused, "호스트의 탑을 받지 않았습니다: {0}"),
 
+        Row(CannotHost, "매치를 열 수 없습니다: {0}"),
+        Row(TypeAddress, "상대의 주소와 포트를 입력하세요 (예: 192.168.1.20:7777)."),
+        Row(NotAnAddress, "주소가 올바르지 않습니다: {0}"),
+        Row(CannotConnect, "연결할 수 없습니다: {0}"),
+        Row(WaitingHere, "상대를 기다리는 중... 포트 {0}\n이 컴퓨터: {1}\n인터넷으로 하려면 공유기에서 UDP {0} 포트를 이 컴퓨터로 전달하세요."),
+        Row(MatchStarts, "연결되었습니다. 매치를 시작합니다."),
+
+        Row(TheirTurn, "상대 차례"),
+        Row(TurnAndPing, "{0}   ·   핑 {1} ms"),
+        Row(Reconnecting, "다시 연결하는 중... 상대의 응답이 {0}초째 없습니다"),
+        Row(RematchWaiting, "다시 하기: 상대를 기다리는 중"),
+        Row(RematchWanted, "상대가 다시 하기를 원합니다"),
+        Row(LeaveTitle, "온라인 매치"),
+        Row(LeaveQuestion, "지금 나가면 이 매치는 기권패가 됩니다. 나갈까요?"),
+
         Row(Cancelled, "상대가 취소했습니다"),
         Row(NewMatch, "새 온라인 매치를 엽니다"),
         Row(TooManyBad, "잘못되었거나 차례가 아닌 메시지가 너무 많습니다"),
@@ -76,6 +109,9 @@ public static class OnlineTexts
     ];
 
     private static readonly Dictionary<string, AuthoredText> ByKey = Rows.ToDictionary(r => r.Key, StringComparer.Ordinal);
+
+    /// <summary><paramref name="key"/> in the current language with <paramref name="values"/> in its places.</summary>
+    public static string Show(string key, params string[] values) => NetReason.Fill(Translate(key), values);
 
     /// <summary><paramref name="reason"/> in the current language, its values in place.</summary>
     public static string Show(NetReason reason) => NetReason.Fill(Translate(reason.Text), reason.Args);

@@ -23,18 +23,17 @@ public class WOnlineBanner : Component
         if (text is null || refresh > 0f)
             return;
         refresh = 0.25f;
-        var korean = Device.SystemLanguage == WBlockSet.KoreanLanguage;
         if (session is null || !Alive(session) || session.State == OnlineState.Ended)
         {
-            text.Value = manager is { IsOver: true } && session is { State: not OnlineState.Ended } ? "" : korean ? "연결이 끊어졌습니다" : "Connection lost";
+            text.Value = manager is { IsOver: true } && session is { State: not OnlineState.Ended } ? "" : Lost();
             return;
         }
         if (manager is { IsOver: true })
         {
             text.Value = (session.WantsRematch, session.OtherWantsRematch) switch
             {
-                (true, _) => korean ? "다시 하기: 상대를 기다리는 중" : "Rematch: waiting for the other player",
-                (_, true) => korean ? "상대가 다시 하기를 원합니다" : "The other player wants a rematch",
+                (true, _) => OnlineTexts.Show(OnlineTexts.RematchWaiting),
+                (_, true) => OnlineTexts.Show(OnlineTexts.RematchWanted),
                 _ => "",
             };
             return;
@@ -42,12 +41,18 @@ public class WOnlineBanner : Component
         if (session.IsQuiet)
         {
             var quiet = (int)session.QuietSeconds;
-            text.Value = korean ? $"다시 연결하는 중... 상대의 응답이 {quiet}초째 없습니다" : $"Reconnecting... nothing from the other player for {quiet} s";
+            text.Value = OnlineTexts.Show(OnlineTexts.Reconnecting, quiet.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
         var mine = (localSeat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p) == WState.playerAutority;
-        var turn = korean ? (mine ? "내 차례" : "상대 차례") : (mine ? "Your turn" : "Their turn");
+        var turn = OnlineTexts.Show(mine ? OnlineTexts.YourTurn : OnlineTexts.TheirTurn);
         var ping = session.RoundTripMs;
-        text.Value = ping >= 0 ? $"{turn}   ·   {(korean ? "핑" : "ping")} {ping} ms" : turn;
+        text.Value = ping >= 0 ? OnlineTexts.Show(OnlineTexts.TurnAndPing, turn, ping.ToString(System.Globalization.CultureInfo.InvariantCulture)) : turn;
     }
+
+    /// <summary>"Connection lost", with the other side's reason when it gave one (in this player's language).</summary>
+    private string Lost() =>
+        session?.End is { Kind: not Engine.Net.NetDisconnectKind.Closed, Reason.IsEmpty: false } end
+            ? OnlineTexts.Show(new OnlineLine(new Engine.Net.NetReason(OnlineTexts.LostBecause), end.Reason))
+            : OnlineTexts.Show(OnlineTexts.Lost);
 }

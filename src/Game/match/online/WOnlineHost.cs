@@ -129,7 +129,8 @@ public class WOnlineHost : Component, IOnlineMatch
         }
         for (var seat = 0; seat < 2; seat++)
         {
-            var text = manager!.Panel(seat)?.text_Message?.Value ?? "";
+            // The key, not the words shown here: the guest shows it in its own player's language.
+            var text = manager!.Panel(seat)?.MessageKey ?? "";
             if (text != panelTexts[seat])
             {
                 panelTexts[seat] = text;
