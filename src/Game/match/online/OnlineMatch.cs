@@ -8,6 +8,7 @@ public static class OnlineMatch
         if (WOnlineSession.Find(runtime) is not { State: OnlineState.Playing } session)
             return;
         session.MatchBegan();
+        manager.LocalSeat = session.Role == OnlineRole.Host ? 0 : 1;
         if (session.Role == OnlineRole.Host)
         {
             session.Match = managerObj.AddComponent<WOnlineHost>(h =>
