@@ -57,7 +57,7 @@ catch (IOException)
 var ratio = Median(ours) / Median(bare);
 Console.WriteLine($"app launch to the lobby's first frame  median {Median(ours):0} ms  (min {ours.Min():0}, max {ours.Max():0})");
 Console.WriteLine($"bare Raylib-cs window, one textured frame  median {Median(bare):0} ms  (min {bare.Min():0}, max {bare.Max():0})");
-Console.WriteLine($"goal: at most 2");
+Console.WriteLine($"goal: at most 1.5");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio startup {ratio:0.000}"));
 return 0;
 

@@ -28,6 +28,8 @@ public sealed class RaylibHost
     private const float MaxFrameTime = 0.1f;
     // Frames kept at the physics rate after the world last moved: a frame without a step in between does not switch back.
     private const int PhysicsPacedHold = 10;
+    // The last part of a drawn frame's wait, spun rather than slept.
+    private const int PreciseSpinMilliseconds = 2;
     // Most frames the first drawn frame waits for the start's quick scene changes.
     private const int FirstScreenFrames = 10;
     private SceneRenderer? renderer;
@@ -246,7 +248,8 @@ public sealed class RaylibHost
     /// <summary>
     /// Waits until the frame's time under the cap is up: each frame's end is one period after the last one's, so
     /// an oversleep is made up by the next frame; a frame that ran late starts the count again. A drawn frame sleeps
-    /// to within a millisecond and then yields to its end; a frame that was not drawn only sleeps.
+    /// to within <see cref="PreciseSpinMilliseconds"/> and spins to its end (on a loaded machine a sleep or a yield
+    /// can come back milliseconds late: another thread gets the processor); a frame that was not drawn only sleeps.
     /// </summary>
     private void WaitForFrameTime(bool precise)
     {
@@ -271,10 +274,10 @@ public sealed class RaylibHost
             var ms = left * 1000 / Stopwatch.Frequency;
             if (left <= 0 || (!precise && ms < 1))
                 return;
-            if (ms >= 2 || !precise)
-                Thread.Sleep((int)(precise ? ms - 1 : ms));
+            if (ms >= PreciseSpinMilliseconds + 1 || !precise)
+                Thread.Sleep((int)(precise ? ms - PreciseSpinMilliseconds : ms));
             else
-                Thread.Yield();
+                Thread.SpinWait(64);
         }
     }
 
