@@ -14,7 +14,7 @@ using Engine.Tweening;
 /// bounded force; all of them are called on the frame loop. What the acts do to the block goes through
 /// <see cref="Drive"/>: the tower's own physics here, or, on an online guest, intents to the host that runs it.
 /// </summary>
-public class WBlockDrag : Component
+public class WBlockDrag : Component, IHandView
 {
     public const string DraggableTag = "Draggable";
     public const string FixedTag = "FixBlock";

@@ -74,6 +74,9 @@ public class WGameManager : Component
     /// </summary>
     public bool FollowsHost { get; set; }
 
+    /// <summary>The seat this machine plays in an online match (0 the host's, 1 the guest's); none in a local match.</summary>
+    public int? LocalSeat { get; set; }
+
     /// <summary>Ends the match with a result decided elsewhere: the host's verdict, a forfeit or a lost connection.</summary>
     /// <param name="end">How it ended and who lost, when this side knows (a forfeit or a player who left).</param>
     public void EndOnline(string text, (MatchEnd How, int LoserSeat)? end = null)
@@ -82,6 +85,17 @@ public class WGameManager : Component
         {
             EndedBy = e.How;
             LoserSeat = e.LoserSeat;
+        }
+        else if (!isOver)
+        {
+            // The host's verdict: its words name the winner, or it is the holder's time that ran out.
+            EndedBy = text == TimeOverText ? MatchEnd.TimeRanOut : MatchEnd.TowerFell;
+            LoserSeat = text switch
+            {
+                Player1WinsText => MatchSeats.Second,
+                Player2WinsText => MatchSeats.First,
+                _ => MatchSeats.Of(WState.playerAutority),
+            };
         }
         EndWith(text, null);
     }
@@ -97,6 +111,13 @@ public class WGameManager : Component
 
     /// <summary>The seat whose turn it was when the match ended (<see cref="MatchSeats"/>): the one who lost.</summary>
     public int? LoserSeat { get; private set; }
+
+    /// <summary>The two-player results' words (keys of the localisation table).</summary>
+    public const string Player1WinsText = "Winner : Player1";
+
+    public const string Player2WinsText = "Winner : Player2";
+
+    public const string TimeOverText = "TimeOver! You lose";
 
     public static string TemplatePath(int number) => TemplatePathPrefix + number.ToString(CultureInfo.InvariantCulture);
 
@@ -153,7 +174,7 @@ public class WGameManager : Component
                 EndWith(first ? "Winner : Computer" : "Winner : Player", first ? 0 : 2);
                 break;
             case WState.EPlayMode.e1Pvs2P:
-                EndWith(first ? "Winner : Player2" : "Winner : Player1", first ? 0 : 1);
+                EndWith(first ? Player2WinsText : Player1WinsText, first ? 0 : 1);
                 break;
             default:
                 EndWith("You lose the game", null);
@@ -171,7 +192,7 @@ public class WGameManager : Component
         switch (WState.playMode)
         {
             case WState.EPlayMode.e1Pvs2P:
-                EndWith("TimeOver! You lose", first ? 0 : 1);
+                EndWith(TimeOverText, first ? 0 : 1);
                 break;
             case WState.EPlayMode.e1PvsCom:
                 EndWith(first ? "TimeOver! Com Win" : "TimeOver! Com lose", first ? 0 : 2);
@@ -293,7 +314,7 @@ public class WGameManager : Component
 
     private void SayTurn(WState.EPlayMode mode, WState.PlayerAutority holder)
     {
-        if (WTurnBanner.TextFor(mode, holder) is { } text)
+        if (WTurnBanner.TextFor(mode, holder, LocalSeat) is { } text)
             turnBanner?.Say(text);
     }
 

@@ -23,9 +23,14 @@ public class WTurnBanner : Component
     /// <summary>The text key shown last.</summary>
     public string? Shown { get; private set; }
 
-    /// <summary>The words for a turn beginning, or null when none is said (free mode).</summary>
-    public static string? TextFor(WState.EPlayMode mode, WState.PlayerAutority holder) => (mode, holder) switch
+    /// <summary>
+    /// The words for a turn beginning, or null when none is said (free mode). Online, where each machine has one
+    /// seat (<paramref name="localSeat"/>), the turn is this player's or the other's.
+    /// </summary>
+    public static string? TextFor(WState.EPlayMode mode, WState.PlayerAutority holder, int? localSeat = null) => (mode, holder) switch
     {
+        (WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_1p or WState.PlayerAutority.eShot_2p) when localSeat is { } seat =>
+            MatchSeats.Of(holder) == seat ? YourTurn : OnlineTexts.TheirTurn,
         (WState.EPlayMode.e1PvsCom, WState.PlayerAutority.eShot_1p) => YourTurn,
         (WState.EPlayMode.e1PvsCom, WState.PlayerAutority.eShot_Com) => ComputerTurn,
         (WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_1p) => Player1Turn,

@@ -7,7 +7,9 @@ using Velkor.Sound;
 /// whose loudness and pitch follow the held block's speed, a knock for every hit between blocks as loud as the hit,
 /// a knock for each block that reaches the floor and a crash when the second one comes down in a turn (the tower
 /// falls), a tick for each of the last ten seconds of a countdown, and a sting for the result: the win sting when a
-/// player beat the computer or in a two-player match, the lose sting when the computer won or in free mode.
+/// player beat the computer or in a two-player match, the lose sting when the computer won or in free mode; online,
+/// the win sting when this machine's seat won. A block the physics moves has its speed from its body; a block
+/// moved by position (an online guest draws the host's tower) has it from where it was drawn, frame to frame.
 /// </summary>
 public class WMatchSounds : Component
 {
@@ -33,7 +35,7 @@ public class WMatchSounds : Component
 
     private readonly List<(Rigidbody Body, SpeedTrack Track)> bodies = new();
     private readonly Random pitches = new(17);
-    private WBlockDrag[] hands = [];
+    private IHandView[] hands = [];
     private SceneObject?[] lastPicked = [];
     private bool[] lastHolding = [];
     private int[] lastSeconds = [];
@@ -46,17 +48,25 @@ public class WMatchSounds : Component
 
     protected override void Start()
     {
-        hands = Runtime.FindObjectsOfType<WBlockDrag>().ToArray();
-        lastPicked = new SceneObject?[hands.Length];
-        lastHolding = new bool[hands.Length];
+        if (hands.Length == 0)
+            HearHands(Runtime.FindObjectsOfType<WBlockDrag>().ToArray());
         lastSeconds = new int[manager?.panel_Player.Length ?? 0];
         for (var i = 0; i < lastSeconds.Length; i++)
             lastSeconds[i] = WTopPanel.TurnSeconds;
     }
 
+    /// <summary>The hands heard from now on, one a seat (an online match's: hands moved by intents or seen from messages).</summary>
+    public void HearHands(params IHandView[] views)
+    {
+        hands = views;
+        lastPicked = new SceneObject?[views.Length];
+        lastHolding = new bool[views.Length];
+    }
+
     protected override void Update()
     {
         GatherTower();
+        Measure();
         Hands();
         Knocks();
         Floor();
@@ -83,10 +93,10 @@ public class WMatchSounds : Component
         for (var i = 0; i < hands.Length; i++)
         {
             var hand = hands[i];
-            if (!Alive(hand))
+            if (hand is EngineObject o && !Alive(o))
                 continue;
-            var picked = Alive(hand._pickOBJ) ? hand._pickOBJ : null;
-            var holding = hand.dragable && picked is not null;
+            var picked = hand.Picked;
+            var holding = hand.IsHolding && picked is not null;
             if (picked is not null && picked != lastPicked[i] && !holding)
                 WSounds.Play(WSounds.Pick, 0.8f);
             if (holding && !lastHolding[i])
@@ -107,7 +117,7 @@ public class WMatchSounds : Component
             slideBody = held;
             slide = WSounds.PlayHandled(WSounds.Slide, 0f, 1f, loop: true);
         }
-        var speed = held.Velocity.Length();
+        var speed = SpeedOf(held);
         var share = Math.Clamp(speed / FullSlideSpeed, 0f, 1f);
         // Below a crawl the slide is silent: a block held still makes no sound.
         slide.Volume = share < 0.04f ? 0f : 0.15f + (0.85f * share);
@@ -121,6 +131,28 @@ public class WMatchSounds : Component
         slideBody = null;
     }
 
+    /// <summary>Every block's velocity this frame, and how much it changed since the last.</summary>
+    private void Measure()
+    {
+        var step = Time.DeltaTime;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var (body, track) = bodies[i];
+            if (Alive(body))
+                track.Step(body, step);
+        }
+    }
+
+    private float SpeedOf(Rigidbody body)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Body == body)
+                return bodies[i].Track.Velocity.Length();
+        }
+        return body.IsKinematic ? 0f : body.Velocity.Length();
+    }
+
     private void Knocks()
     {
         var now = Time.Time;
@@ -131,7 +163,7 @@ public class WMatchSounds : Component
             // The held block's own speed changes are the hand's pull; what it hits knocks on the neighbour's side.
             if (!Alive(body) || body == slideBody)
                 continue;
-            var change = track.Step(body.Velocity);
+            var change = track.Change;
             if (change < KnockThreshold || played >= MaxKnocksPerFrame || now - track.LastKnock < KnockGap)
                 continue;
             track.LastKnock = now;
@@ -185,7 +217,7 @@ public class WMatchSounds : Component
             return;
         ended = true;
         StopSlide();
-        var playerWon = WState.playMode switch
+        var playerWon = manager.LocalSeat is { } seat ? manager.LoserSeat is { } loser && loser != seat : WState.playMode switch
         {
             WState.EPlayMode.e1PvsCom => WState.playerAutority == WState.PlayerAutority.eShot_Com,
             WState.EPlayMode.e1Pvs2P => true,
@@ -194,21 +226,37 @@ public class WMatchSounds : Component
         WSounds.Play(playerWon ? WSounds.Win : WSounds.Lose, 1f);
     }
 
-    /// <summary>A block's speed as last seen, and when it last knocked.</summary>
+    /// <summary>A block's velocity as last seen, how much it changed, and when it last knocked.</summary>
     private sealed class SpeedTrack
     {
-        private System.Numerics.Vector3 last;
+        private System.Numerics.Vector3 lastPosition;
         private bool seen;
 
         public double LastKnock { get; set; } = double.NegativeInfinity;
 
-        /// <summary>How much the velocity changed since the last frame (0 the first time).</summary>
-        public float Step(System.Numerics.Vector3 velocity)
+        public System.Numerics.Vector3 Velocity { get; private set; }
+
+        /// <summary>How much the velocity changed in the last frame (0 the first time).</summary>
+        public float Change { get; private set; }
+
+        /// <summary>
+        /// Takes this frame's velocity: the body's own while the physics moves it, or the distance it was moved
+        /// over the frame's time when it is moved by position. A frame without time (paused) changes nothing.
+        /// </summary>
+        public void Step(Rigidbody body, float deltaTime)
         {
-            var change = seen ? (velocity - last).Length() : 0f;
-            last = velocity;
+            var position = body.Transform.Position;
+            if (deltaTime <= 0f)
+            {
+                lastPosition = position;
+                Change = 0f;
+                return;
+            }
+            var velocity = body.IsKinematic ? (seen ? (position - lastPosition) / deltaTime : System.Numerics.Vector3.Zero) : body.Velocity;
+            Change = seen ? (velocity - Velocity).Length() : 0f;
+            Velocity = velocity;
+            lastPosition = position;
             seen = true;
-            return change;
         }
     }
 }

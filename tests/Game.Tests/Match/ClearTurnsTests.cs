@@ -61,6 +61,27 @@ public class ClearTurnsTests : IDisposable
         Assert.Null(WTurnBanner.TextFor(WState.EPlayMode.eFreeMode, WState.PlayerAutority.eShot_1p));
     }
 
+    [Theory]
+    [InlineData("English", 0, "Your turn", "Their turn")]
+    [InlineData("English", 1, "Their turn", "Your turn")]
+    [InlineData("Korean", 0, "당신의 차례", "상대 차례")]
+    [InlineData("Korean", 1, "상대 차례", "당신의 차례")]
+    public void Online_the_banner_says_whose_turn_it_is_from_this_machines_seat(string language, int localSeat, string first, string second)
+    {
+        using var online = new MatchWorld(language: language);
+        online.StartMatch(WState.EPlayMode.e1Pvs2P, blockSet: 0);
+        var manager = online.Manager;
+        manager.LocalSeat = localSeat;
+        WState.playerAutority = WState.PlayerAutority.eShot_1p;
+        manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_1p);
+        online.Step(2);
+        Assert.Equal(first, manager.turnBanner!.label!.Value);
+        manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, WState.PlayerAutority.eShot_2p);
+        online.Step(2);
+        Assert.Equal(second, manager.turnBanner.label.Value);
+        Assert.DoesNotContain("Player", manager.turnBanner.label.Value, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_banner_speaks_Korean_on_a_Korean_system()
     {

@@ -87,7 +87,7 @@ public sealed class OnlineFormatsFuzzTests
     {
         private static readonly byte[][] All =
         [
-            MatchMessage.Start(1, 3, 6, 18, new byte[TowerText.HashBytes]), MatchMessage.TowerPart(0, 2, 200, "{\"name\": \"T\"}"u8), MatchMessage.Bare(MatchMessageKind.TowerAsk), MatchMessage.Turn(1), MatchMessage.Picked(0, 17), MatchMessage.PanelText(1, "Drag"),
+            MatchMessage.Start(1, 3, 6, 18, new byte[TowerText.HashBytes]), MatchMessage.TowerPart(0, 2, 200, "{\"name\": \"T\"}"u8), MatchMessage.Bare(MatchMessageKind.TowerAsk), MatchMessage.Turn(1), MatchMessage.Picked(0, 17), MatchMessage.Held(1, true), MatchMessage.PanelText(1, "Drag"),
             MatchMessage.Result("Winner : Player2"), MatchMessage.Ack(123456, needFull: false), MatchMessage.Pick(4), MatchMessage.Grab(5),
             MatchMessage.Drag(new Vector3(1.5f, -2f, 9f)), MatchMessage.Bare(MatchMessageKind.Release), MatchMessage.Bare(MatchMessageKind.Forfeit),
         ];

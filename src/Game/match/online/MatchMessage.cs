@@ -13,6 +13,7 @@ public enum MatchMessageKind : byte
     Result = 6,
     RematchAsked = 7,
     TowerPart = 8,
+    Held = 9,
 
     // Guest to host.
     Ack = 20,
@@ -28,15 +29,15 @@ public enum MatchMessageKind : byte
 
 /// <summary>
 /// One message of the online match protocol, decoded. The host is the authority: it sends the match's start, the
-/// tower's snapshots, whose turn it is, the picked block, the turn panel's text and the result, and its tower's
+/// tower's snapshots, whose turn it is, the picked block, whether a seat holds its block, the turn panel's text and the result, and its tower's
 /// template in parts when the guest asks; the guest sends only acknowledgements and its hand's intents (pick, grab,
 /// drag target, release), a forfeit, a rematch wish, and the wish for the host's tower when its own differs.
 /// <see cref="TryRead"/> checks kind, length, counts and finite numbers; the match checks seat, turn and block ids.
 /// </summary>
-public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null, byte[]? Hash = null, int Part = 0, int Parts = 0, int Total = 0)
+public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, int Block = -1, uint Tick = 0, Vector3 Target = default, string Text = "", int Floors = 0, int BlockSet = 0, int BlockType = 0, int BlockCount = 0, bool NeedFull = false, byte[]? Payload = null, byte[]? Hash = null, int Part = 0, int Parts = 0, int Total = 0, bool Holding = false)
 {
     /// <summary>The protocol version sent in the handshake; raise it with any change of the messages.</summary>
-    public const int ProtocolVersion = 3;
+    public const int ProtocolVersion = 4;
 
     /// <summary>Longest text (result, panel message), in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 96;
@@ -95,6 +96,13 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
     {
         w.Byte((byte)seat);
         w.VarUInt((uint)block);
+    });
+
+    /// <summary>A seat grabbed its picked block (<paramref name="holding"/>) or let it go.</summary>
+    public static byte[] Held(int seat, bool holding) => Build(MatchMessageKind.Held, (ref WireWriter w) =>
+    {
+        w.Byte((byte)seat);
+        w.Byte(holding ? (byte)1 : (byte)0);
     });
 
     public static byte[] PanelText(int seat, string text) => Build(MatchMessageKind.PanelText, (ref WireWriter w) =>
@@ -170,6 +178,11 @@ public readonly record struct MatchMessage(MatchMessageKind Kind, int Seat = 0, 
                 if (!r.Byte(out seat) || seat > 1 || !r.VarUInt(out var block) || block >= TowerSnapshot.MaxBlocks)
                     return Fail("picked: seat or block out of range", out error);
                 message = new MatchMessage(kind, Seat: seat, Block: (int)block);
+                break;
+            case MatchMessageKind.Held:
+                if (!r.Byte(out seat) || seat > 1 || !r.Byte(out var holding) || holding > 1)
+                    return Fail("held: seat or flag out of range", out error);
+                message = new MatchMessage(kind, Seat: seat, Holding: holding == 1);
                 break;
             case MatchMessageKind.PanelText:
                 if (!r.Byte(out seat) || seat > 1 || !ReadText(ref r, out var panelText))

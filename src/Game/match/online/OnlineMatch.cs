@@ -3,11 +3,15 @@ using Engine;
 /// <summary>Sets a match scene up for online play when a session is open: the host's or the guest's side on the match controller's object.</summary>
 public static class OnlineMatch
 {
+    /// <summary>How far the turn banner moves down in an online match, out of the way of the turn and ping line above it.</summary>
+    public const float BannerDrop = 44f;
+
     public static void Attach(Runtime runtime, SceneObject managerObj, WGameManager manager, SceneObject player1, SceneObject player2, WCollisionCheck floor)
     {
         if (WOnlineSession.Find(runtime) is not { State: OnlineState.Playing } session)
             return;
         session.MatchBegan();
+        manager.LocalSeat = session.Role == OnlineRole.Host ? 0 : 1;
         if (session.Role == OnlineRole.Host)
         {
             session.Match = managerObj.AddComponent<WOnlineHost>(h =>
@@ -48,6 +52,9 @@ public static class OnlineMatch
             t.Alignment = Engine.UI.TextAnchor.MiddleCenter;
             t.RaycastTarget = false;
         });
+        // The turn banner comes down a little, clear of this line.
+        if (manager.turnBanner?.GetComponent<Engine.UI.RectTransform>() is { } banner)
+            banner.AnchoredPosition = banner.AnchoredPosition with { Y = banner.AnchoredPosition.Y - BannerDrop };
         canvas.AddComponent<WOnlineBanner>(b =>
         {
             b.session = session;

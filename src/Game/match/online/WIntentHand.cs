@@ -12,7 +12,7 @@ using Engine.Physics;
 /// jams where the tower holds it, and leaves the hand no faster than the pointer's: no intent can fling it or push
 /// it through other blocks. Every intent returns null when applied, or why it was not.
 /// </summary>
-public class WIntentHand : Component, IHandIntents
+public class WIntentHand : Component, IHandIntents, IHandView
 {
     /// <summary>Fastest a held block without a body follows its target, in units a second.</summary>
     public const float MaxSpeed = 8f;
@@ -36,6 +36,8 @@ public class WIntentHand : Component, IHandIntents
     public int PickedId => Blocks?.IdOf(EngineObject.Alive(picked) ? picked : null) ?? -1;
 
     public bool IsHolding => held && EngineObject.Alive(picked);
+
+    public SceneObject? Picked => EngineObject.Alive(picked) && picked.ActiveInHierarchy ? picked : null;
 
     void IHandIntents.Pick(int block) => TryPick(block);
 

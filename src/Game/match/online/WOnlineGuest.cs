@@ -25,6 +25,10 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
     private SnapshotBlocks? blocks;
     private long fullAskedFrame = -1000;
     private WBlockDrag? localHand;
+
+    // The hands as this machine hears them: the host's from its messages, this guest's own from the intents it sends.
+    private readonly HandView hostHand = new();
+    private readonly HandView ownHand = new();
     private bool behind;
 
     public SnapshotBlocks? Blocks => blocks;
@@ -92,6 +96,7 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         // The host's seat is the host's alone; this machine's pointer, keys and pad play the second seat, whose
         // acts travel to the host as intents.
         localHand = OnlineSeats.Give(SceneObject, local: player2, remote: player1, session, manager, seat: 1, new IntentHandDrive(this), this);
+        GetComponent<WMatchSounds>()?.HearHands(hostHand, ownHand);
         Log.Info($"Online: joined the match ({tower.Count} blocks).");
     }
 
@@ -107,6 +112,11 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
                 var authority = message.Seat == 0 ? WState.PlayerAutority.eShot_1p : WState.PlayerAutority.eShot_2p;
                 if (authority != WState.playerAutority && !IsOver)
                 {
+                    hostHand.Clear();
+                    ownHand.Clear();
+                    // The floor's count mirrors the host's, which a new turn starts from nought.
+                    if (Alive(floor))
+                        floor.cntCheck = 0;
                     manager!.Panel(message.Seat == 0 ? 1 : 0)?.Close();
                     WState.playerAutority = authority;
                     manager.ChangePlayer(WState.EPlayMode.e1Pvs2P, authority);
@@ -122,9 +132,15 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
                 // resend after a drop), which is no fault.
                 if (blocks[message.Block] is not { } block)
                     return null;
+                if (message.Seat == 0)
+                    hostHand.Pick(block);
                 var seat = message.Seat == 0 ? player1 : player2;
                 if (Alive(seat) && seat.GetComponent<WBlockDrag>() is { } drag && Alive(drag.selectedBlock))
                     WSelectionOverlay.Lay(drag.selectedBlock, block, drag.selectedBlockMesh, WBlockDrag.OverlayScale, WSelectionOverlay.SeatColor(seat.Name));
+                return null;
+            case MatchMessageKind.Held:
+                if (message.Seat == 0)
+                    hostHand.Hold(message.Holding);
                 return null;
             case MatchMessageKind.Result:
                 if (!IsOver)
@@ -217,11 +233,13 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         }
     }
 
-    /// <summary>A block the host took off the table: its overlay is parked and it leaves the view.</summary>
-    private static void Hide(SceneObject block)
+    /// <summary>A block the host took off the table (it reached the floor there): its overlay is parked, it leaves the view and the floor counts it.</summary>
+    private void Hide(SceneObject block)
     {
         if (!block.ActiveSelf)
             return;
+        if (Alive(floor))
+            floor.cntCheck++;
         if (block.Transform.ChildCount > 0)
         {
             var overlay = block.Transform.GetChild(0);
@@ -231,11 +249,23 @@ public class WOnlineGuest : Component, IOnlineMatch, IHandIntents
         block.SetActive(false);
     }
 
-    void IHandIntents.Pick(int block) => session?.Send(MatchMessage.Pick(block), NetDelivery.Reliable);
+    void IHandIntents.Pick(int block)
+    {
+        ownHand.Pick(blocks?[block]);
+        session?.Send(MatchMessage.Pick(block), NetDelivery.Reliable);
+    }
 
-    void IHandIntents.Grab(int block) => session?.Send(MatchMessage.Grab(block), NetDelivery.Reliable);
+    void IHandIntents.Grab(int block)
+    {
+        ownHand.Hold(blocks?[block] is { } b && b == ownHand.Picked);
+        session?.Send(MatchMessage.Grab(block), NetDelivery.Reliable);
+    }
 
     void IHandIntents.Drag(Vector3 target) => session?.Send(MatchMessage.Drag(target), NetDelivery.Reliable);
 
-    void IHandIntents.Release() => session?.Send(MatchMessage.Bare(MatchMessageKind.Release), NetDelivery.Reliable);
+    void IHandIntents.Release()
+    {
+        ownHand.Hold(false);
+        session?.Send(MatchMessage.Bare(MatchMessageKind.Release), NetDelivery.Reliable);
+    }
 }

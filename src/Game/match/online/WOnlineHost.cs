@@ -28,6 +28,8 @@ public class WOnlineHost : Component, IOnlineMatch
     private WState.PlayerAutority turn;
     private readonly string[] panelTexts = ["", ""];
     private readonly int[] picks = [-1, -1];
+    private readonly bool[] holds = new bool[2];
+    private readonly IHandView?[] hands = new IHandView?[2];
     private bool resultSent;
     private TowerText? tower;
     private bool towerSent;
@@ -77,6 +79,11 @@ public class WOnlineHost : Component, IOnlineMatch
         if (session!.AutoPlay && !session.AutoPlayKeys)
             local = SeatHand(player1, 0);
         OnlineSeats.Give(SceneObject, local: player1, remote: player2, session, manager, seat: 0, new BodyHandDrive(), local);
+        // Each seat is heard, and seen on the guest, through the hand that really moves it.
+        hands[0] = local is not null ? local : Alive(player1) ? player1.GetComponent<WBlockDrag>() : null;
+        hands[1] = remote;
+        if (hands[0] is { } first && hands[1] is { } second)
+            GetComponent<WMatchSounds>()?.HearHands(first, second);
         // The tower played (block set 0 when the stored one could not be loaded), named by its content's hash.
         tower = TowerText.Read(Assets, manager.TowerNumber, out var fault);
         if (tower is null)
@@ -142,6 +149,10 @@ public class WOnlineHost : Component, IOnlineMatch
             if (pick != picks[seat] && pick >= 0)
                 session!.Send(MatchMessage.Picked(seat, pick), NetDelivery.Reliable);
             picks[seat] = pick;
+            var holding = hands[seat] is { IsHolding: true };
+            if (holding != holds[seat])
+                session!.Send(MatchMessage.Held(seat, holding), NetDelivery.Reliable);
+            holds[seat] = holding;
         }
         if (manager!.IsOver && !resultSent)
         {
