@@ -133,6 +133,9 @@ internal sealed unsafe class DrawBatcher : IDisposable
         Sweep();
     }
 
+    /// <summary>Writes the moving renderers' meshes afresh (for checking the reuse).</summary>
+    public void RewriteMoving() => moving.Rewrite();
+
     public void Dispose()
     {
         foreach (var g in groups.Values)

@@ -84,6 +84,13 @@ internal sealed unsafe class MovingBatches : IDisposable
         }
     }
 
+    /// <summary>Writes every batch's vertices afresh, whether or not its renderers moved (for checking the reuse).</summary>
+    public void Rewrite()
+    {
+        foreach (var b in drawn)
+            b.Rewrite(meshes);
+    }
+
     public void Dispose()
     {
         foreach (var batches in byLook.Values)
@@ -140,7 +147,7 @@ internal sealed unsafe class MovingBatches : IDisposable
         /// <summary>Vertex buffers rewritten so far (a new mesh counts too).</summary>
         public long Writes { get; private set; }
 
-        internal void Refresh(MeshCache meshes, List<DrawBatcher.Member> all, int start, int end)
+        internal void Refresh(MeshCache meshes, List<DrawBatcher.Member> all, int start, int end, bool force = false)
         {
             var sameRenderers = HasMesh && members.Count == end - start;
             var sameVersions = sameRenderers;
@@ -151,7 +158,7 @@ internal sealed unsafe class MovingBatches : IDisposable
                 sameRenderers = ReferenceEquals(a.Renderer, b.Renderer) && ReferenceEquals(a.Mesh, b.Mesh);
                 sameVersions &= a.Version == b.Version;
             }
-            if (sameRenderers && sameVersions)
+            if (sameRenderers && sameVersions && !force)
                 return;
             members.Clear();
             var bounds = (Bounds?)null;
@@ -188,6 +195,18 @@ internal sealed unsafe class MovingBatches : IDisposable
             Mesh = mesh;
             ShadowMesh = shadowMesh;
             Writes++;
+        }
+
+        internal void Rewrite(MeshCache meshes)
+        {
+            if (!HasMesh)
+                return;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var r = members[i].Renderer;
+                members[i] = new DrawBatcher.Member(r, r.Transform.Version, r.Mesh);
+            }
+            Refresh(meshes, new List<DrawBatcher.Member>(members), 0, members.Count, force: true);
         }
 
         internal void Free()

@@ -400,6 +400,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (reference.Id == 0)
             reference = Raylib.LoadRenderTexture(width, height);
+        // The moving meshes written afresh, so one left behind by its renderers would show too.
+        batcher.RewriteMoving();
         // With a shadow map of its own drawn afresh, so a stale kept map would show too.
         if (shadowsReady && ActiveShadows is { } active && list.Light is { } light && list.ShadowCasterBounds is { } casters)
         {
