@@ -11,6 +11,9 @@ public static class OnlineMatch
         if (WOnlineSession.Find(runtime) is not { State: OnlineState.Playing } session)
             return;
         session.MatchBegan();
+        // Started from the command line (--host, --join) the lobby never set the sound switch: the stored choice
+        // holds, as it would have there.
+        WState.Instance.SoundOn = runtime.Prefs.GetString(WPrefKeys.Sound) != WPrefKeys.SoundOffValue;
         manager.LocalSeat = session.Role == OnlineRole.Host ? 0 : 1;
         if (session.Role == OnlineRole.Host)
         {
