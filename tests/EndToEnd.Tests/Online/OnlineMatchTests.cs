@@ -41,12 +41,14 @@ public sealed class OnlineMatchTests
 
     /// <summary>
     /// A short drop in the host's first push: both ways for 3 s (states, the next turn and the acknowledgements all
-    /// lost), or only the guest's way for 4 s, so that the host goes on writing against a state the guest has long
-    /// since dropped and the guest must ask for, and catch up from, a whole one.
+    /// lost), or only the guest's way for 6 s, so that the host goes on writing against a state the guest has long
+    /// since dropped and the guest must ask for, and catch up from, a whole one. The guest keeps 128 steps of states
+    /// (2.6 s at full speed); 6 s leaves room for a host whose frames run slow under load, well within the 10 s
+    /// timeout.
     /// </summary>
     [Theory]
     [InlineData(false, 3)]
-    [InlineData(true, 4)]
+    [InlineData(true, 6)]
     public void A_short_drop_in_the_hosts_push_is_survived_and_the_guest_catches_up(bool guestWayOnly, int seconds)
     {
         using var pair = new OnlinePair();

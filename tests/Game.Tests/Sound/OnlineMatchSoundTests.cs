@@ -181,6 +181,18 @@ public sealed class OnlineMatchSoundTests : IDisposable
         Assert.DoesNotContain(audio.Voices, v => v.Clip == WSounds.Slide && v.IsPlaying);
     }
 
+    [Fact]
+    public void The_guest_hears_the_last_ten_seconds_of_the_hosts_turn_tick()
+    {
+        Guest();
+        world.StepSeconds(WTopPanel.TurnSeconds - 13f);
+        Assert.Equal(0, audio.StartsOf(WSounds.Tick));
+        // The host decides the time-out; here the countdown only runs out.
+        world.StepSeconds(12f);
+        Assert.Equal(WMatchSounds.TickFrom, audio.StartsOf(WSounds.Tick));
+        Assert.False(Manager.IsOver);
+    }
+
     [Theory]
     [InlineData(WGameManager.Player1WinsText, "1p", WSounds.Lose)]
     [InlineData(WGameManager.Player2WinsText, "1p", WSounds.Win)]
