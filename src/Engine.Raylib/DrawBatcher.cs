@@ -9,8 +9,7 @@ namespace Engine.Desktop;
 /// Sorts a frame's opaque renderers into draws. Renderers that do not move and look the same are merged into one
 /// mesh per look, drawn in one call (raylib's instanced drawing is broken in Raylib-cs 7.0.2, so the geometry is
 /// merged instead): those marked <see cref="MeshRenderer.IsStatic"/> at once, others once they have been still for
-/// <see cref="RestFrames"/> frames (a tower at rest). The others go to <see cref="MovingBatches"/>, a few
-/// rewritten meshes per look (drawn one by one only when ReuseWork is off or a mesh is too big for a batch). A merged mesh is rebuilt
+/// <see cref="RestFrames"/> frames (a tower at rest). Everything else is drawn one by one. A merged mesh is rebuilt
 /// when one of its renderers moves, changes its look or mesh, or goes; a group of resting renderers waits until its
 /// membership has been the same for <see cref="SettleFrames"/> frames, so a tower on the move is not re-merged
 /// every frame.
@@ -23,41 +22,29 @@ internal sealed unsafe class DrawBatcher : IDisposable
     /// <summary>Frames a changed group of resting renderers must stay the same before its mesh is rebuilt.</summary>
     public const int SettleFrames = 10;
 
-    /// <summary>Side of the world cells static renderers are merged by.</summary>
-    public const float CellSize = 16f;
-
     // Keeps a merged mesh within 16-bit vertex counts, which every GL path of raylib handles.
     private const int MaxVertices = 60000;
 
     private readonly MeshCache meshes;
-    private readonly MovingBatches moving;
     private readonly Dictionary<MeshRenderer, Tracked> tracked = new();
-    private readonly Dictionary<(Look Look, bool Static, Cell Cell), Group> groups = new();
+    private readonly Dictionary<(Look Look, bool Static), Group> groups = new();
     private readonly List<MeshRenderer> singles = new();
     private readonly List<Group> merged = new();
     private readonly List<MeshRenderer> gone = new();
-    private readonly List<MeshRenderer> empty = new();
-    private readonly List<(Look, bool, Cell)> emptyGroups = new();
+    private readonly List<(Look, bool)> emptyGroups = new();
     private readonly List<(Bounds Box, bool CastsShadow)> reshaped = new();
     private long frame;
 
     public DrawBatcher(MeshCache meshes)
     {
         this.meshes = meshes;
-        moving = new MovingBatches(meshes);
     }
 
     /// <summary>Renderers drawn one by one this frame, in the order given.</summary>
     public IReadOnlyList<MeshRenderer> Singles => singles;
 
-    /// <summary>Dynamic meshes this frame, each holding moving renderers of one look.</summary>
-    public IReadOnlyList<MovingBatches.Batch> Moving => moving.Drawn;
-
     /// <summary>Merged draws this frame.</summary>
     public IReadOnlyList<Group> Merged => merged;
-
-    /// <summary>Renderers drawn inside this frame's moving batches.</summary>
-    public int MovingRenderers { get; private set; }
 
     /// <summary>Renderers drawn inside merged meshes this frame.</summary>
     public int MergedRenderers { get; private set; }
@@ -112,9 +99,7 @@ internal sealed unsafe class DrawBatcher : IDisposable
                 singles.Add(r);
                 continue;
             }
-            // Static renderers are merged by region of the world too, so a redraw of part of the screen can leave out
-            // the room's meshes that lie elsewhere (a software renderer pays for every vertex drawn, even scissored).
-            var key = (look, r.IsStatic, r.IsStatic ? Cell.Of(r.WorldBounds.Center) : default);
+            var key = (look, r.IsStatic);
             if (!groups.TryGetValue(key, out var g))
             {
                 g = new Group(look);
@@ -125,16 +110,8 @@ internal sealed unsafe class DrawBatcher : IDisposable
 
         foreach (var (key, g) in groups)
             Settle(g, key.Static);
-        if (merge)
-            moving.Build(singles);
-        else
-            moving.Build(empty);
-        MovingRenderers = moving.Renderers;
         Sweep();
     }
-
-    /// <summary>Writes the moving renderers' meshes afresh (for checking the reuse).</summary>
-    public void RewriteMoving() => moving.Rewrite();
 
     public void Dispose()
     {
@@ -142,7 +119,6 @@ internal sealed unsafe class DrawBatcher : IDisposable
             g.Free();
         groups.Clear();
         tracked.Clear();
-        moving.Dispose();
     }
 
     private void Settle(Group g, bool isStatic)
@@ -218,7 +194,8 @@ internal sealed unsafe class DrawBatcher : IDisposable
         {
             // The renderer's own mesh and placement: a bevelled box is built at its size and placed without its scale.
             var source = meshes.For(m.Renderer, out var model);
-            at = Append(source, model, NormalMatrix(model), ref mesh, at);
+            var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+            at = Append(source, model, normalMatrix, ref mesh, at);
             var b = m.Renderer.WorldBounds;
             bounds = bounds is { } sum ? sum.Encapsulate(b) : b;
         }
@@ -246,8 +223,13 @@ internal sealed unsafe class DrawBatcher : IDisposable
         for (var i = 0; i < count; i++)
         {
             int v = source.Indices != null ? source.Indices[i] : i;
-            var p = Point(source, v, model);
-            var n = Normal(source, v, normalMatrix);
+            var p = Vector3.Transform(new Vector3(source.Vertices[v * 3], source.Vertices[(v * 3) + 1], source.Vertices[(v * 3) + 2]), model);
+            var n = source.Normals != null
+                ? Vector3.TransformNormal(new Vector3(source.Normals[v * 3], source.Normals[(v * 3) + 1], source.Normals[(v * 3) + 2]), normalMatrix)
+                : Vector3.UnitY;
+            var len = n.Length();
+            if (len > 1e-12f)
+                n /= len;
             var o = (at + i) * 3;
             target.Vertices[o] = p.X;
             target.Vertices[o + 1] = p.Y;
@@ -260,55 +242,6 @@ internal sealed unsafe class DrawBatcher : IDisposable
             target.TexCoords[u + 1] = source.TexCoords != null ? source.TexCoords[(v * 2) + 1] : 0f;
         }
         return at + count;
-    }
-
-    /// <summary>
-    /// Writes <paramref name="source"/>'s vertices placed by <paramref name="model"/> from vertex <paramref name="at"/>
-    /// on, as a merged mesh places them.
-    /// </summary>
-    internal static void PlaceVertices(RlMesh source, Matrix4x4 model, float* vertices, float* normals, int at)
-    {
-        var normalMatrix = NormalMatrix(model);
-        for (var v = 0; v < source.VertexCount; v++)
-        {
-            var p = Point(source, v, model);
-            var n = Normal(source, v, normalMatrix);
-            var o = (at + v) * 3;
-            vertices[o] = p.X;
-            vertices[o + 1] = p.Y;
-            vertices[o + 2] = p.Z;
-            normals[o] = n.X;
-            normals[o + 1] = n.Y;
-            normals[o + 2] = n.Z;
-        }
-    }
-
-    /// <summary>As <see cref="PlaceVertices"/>, positions only.</summary>
-    internal static void PlacePositions(RlMesh source, Matrix4x4 model, float* vertices, int at)
-    {
-        for (var v = 0; v < source.VertexCount; v++)
-        {
-            var p = Point(source, v, model);
-            var o = (at + v) * 3;
-            vertices[o] = p.X;
-            vertices[o + 1] = p.Y;
-            vertices[o + 2] = p.Z;
-        }
-    }
-
-    private static Matrix4x4 NormalMatrix(Matrix4x4 model) =>
-        Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-
-    private static Vector3 Point(RlMesh source, int v, Matrix4x4 model) =>
-        Vector3.Transform(new Vector3(source.Vertices[v * 3], source.Vertices[(v * 3) + 1], source.Vertices[(v * 3) + 2]), model);
-
-    private static Vector3 Normal(RlMesh source, int v, Matrix4x4 normalMatrix)
-    {
-        var n = source.Normals != null
-            ? Vector3.TransformNormal(new Vector3(source.Normals[v * 3], source.Normals[(v * 3) + 1], source.Normals[(v * 3) + 2]), normalMatrix)
-            : Vector3.UnitY;
-        var len = n.Length();
-        return len > 1e-12f ? n / len : n;
     }
 
     /// <summary>Forgets renderers not seen for a while and groups that stayed empty.</summary>
@@ -332,12 +265,6 @@ internal sealed unsafe class DrawBatcher : IDisposable
         }
         foreach (var key in emptyGroups)
             groups.Remove(key);
-    }
-
-    /// <summary>A cube of the world <see cref="CellSize"/> units on a side that static renderers are merged by.</summary>
-    internal readonly record struct Cell(int X, int Y, int Z)
-    {
-        public static Cell Of(Vector3 p) => new((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
     }
 
     /// <summary>The look of a surface as the lit shader sees it, and whether it casts a shadow.</summary>

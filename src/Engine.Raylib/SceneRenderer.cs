@@ -62,8 +62,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private (int Width, int Height) plainSize;
     private RenderTexture2D reference;
     private Redraw redraw;
-    // What a region redraw may leave out: opaque meshes whose screen box misses the region.
-    private RegionCull cull = RegionCull.None;
     private bool drawnToPicture;
     // The shadow map the lit shader samples when not the kept one: the check's whole redraw brings its own.
     private ShadowMap? sampled;
@@ -171,13 +169,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public long ShadowPasses { get; private set; }
 
     /// <summary>Draw calls of the last frame's opaque pass.</summary>
-    public int OpaqueDraws => batcher.Singles.Count + batcher.Merged.Count + batcher.Moving.Count;
+    public int OpaqueDraws => batcher.Singles.Count + batcher.Merged.Count;
 
     /// <summary>Opaque renderers the last frame drew inside merged meshes.</summary>
     public int MergedRenderers => batcher.MergedRenderers;
-
-    /// <summary>Opaque renderers the last frame drew inside moving batches (rewritten each frame they move).</summary>
-    public int MovingRenderers => batcher.MovingRenderers;
 
     /// <summary>
     /// Gathers the frame's renderers, draws the shadow map if it changed and the part of the kept picture that
@@ -290,11 +285,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (g.Look.CastShadows && !g.Look.Unlit)
                 Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
         }
-        foreach (var b in batcher.Moving)
-        {
-            if (b.Look.CastShadows && !b.Look.Unlit)
-                Raylib.DrawMesh(b.ShadowMesh, depthMaterial, Matrix4x4.Identity);
-        }
         foreach (var r in batcher.Singles)
         {
             if (!r.CastShadows || r.SharedMaterial.Unlit)
@@ -384,12 +374,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
-            if (list.Camera is { IsAlive: true } camera)
-                cull = new RegionCull(camera.ViewProjectionMatrix, r, width, height);
         }
         DrawScene(width, height);
         Rlgl.DrawRenderBatchActive();
-        cull = RegionCull.None;
         if (region is not null)
             Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
@@ -400,8 +387,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (reference.Id == 0)
             reference = Raylib.LoadRenderTexture(width, height);
-        // The moving meshes written afresh, so one left behind by its renderers would show too.
-        batcher.RewriteMoving();
         // With a shadow map of its own drawn afresh, so a stale kept map would show too.
         if (shadowsReady && ActiveShadows is { } active && list.Light is { } light && list.ShadowCasterBounds is { } casters)
         {
@@ -466,19 +451,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.ColorMask(false, false, false, false);
             foreach (var g in batcher.Merged)
-            {
-                if (cull.Covers(g.Bounds))
-                    Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
-            }
-            foreach (var b in batcher.Moving)
-            {
-                if (cull.Covers(b.Bounds))
-                    Raylib.DrawMesh(b.Mesh, depthMaterial, Matrix4x4.Identity);
-            }
+                Raylib.DrawMesh(g.Mesh, depthMaterial, Matrix4x4.Identity);
             foreach (var r in batcher.Singles)
             {
-                if (!cull.Covers(r.WorldBounds))
-                    continue;
                 var gpu = meshes.For(r, out var model);
                 Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Transpose(model));
             }
@@ -486,22 +461,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         foreach (var g in batcher.Merged)
-        {
-            if (cull.Covers(g.Bounds))
-                DrawMerged(g);
-        }
-        foreach (var b in batcher.Moving)
-        {
-            if (!cull.Covers(b.Bounds))
-                continue;
-            Bind(b.Look);
-            Raylib.DrawMesh(b.Mesh, litMaterial, Matrix4x4.Identity);
-        }
+            DrawMerged(g);
         foreach (var r in batcher.Singles)
-        {
-            if (cull.Covers(r.WorldBounds))
-                DrawRenderer(r);
-        }
+            DrawRenderer(r);
 
         if (list.Transparent.Count > 0)
         {
