@@ -25,15 +25,21 @@ public sealed class OnlineMatchSoundTests : IDisposable
 
     private WGameManager Manager => world.Manager;
 
-    /// <summary>A guest's side on this world's match, fed the host's messages by the test.</summary>
-    private WOnlineGuest Guest()
+    /// <summary>A two-player match on this world, settled, with a session for the side that plays <paramref name="localSeat"/>.</summary>
+    private WOnlineSession OnlineSide(int localSeat)
     {
         world.StartMatch(WState.EPlayMode.e1Pvs2P, 1);
         // A development start leaves the sound switch off; the device's volumes are read here.
         world.Runtime.Audio.MasterVolume = 1f;
         world.StepSeconds(1.5f);
-        var session = world.Runtime.CreateObject("OnlineSession").AddComponent<WOnlineSession>();
-        Manager.LocalSeat = 1;
+        Manager.LocalSeat = localSeat;
+        return world.Runtime.CreateObject("OnlineSession").AddComponent<WOnlineSession>();
+    }
+
+    /// <summary>A guest's side on this world's match, fed the host's messages by the test.</summary>
+    private WOnlineGuest Guest()
+    {
+        var session = OnlineSide(localSeat: 1);
         var guest = Manager.SceneObject.AddComponent<WOnlineGuest>(g =>
         {
             g.session = session;
@@ -213,11 +219,7 @@ public sealed class OnlineMatchSoundTests : IDisposable
     [Fact]
     public void The_host_hears_the_guests_pick_grab_and_slide_and_the_win_sting_when_the_guest_brings_the_tower_down()
     {
-        world.StartMatch(WState.EPlayMode.e1Pvs2P, 1);
-        world.Runtime.Audio.MasterVolume = 1f;
-        world.StepSeconds(1.5f);
-        var session = world.Runtime.CreateObject("OnlineSession").AddComponent<WOnlineSession>();
-        Manager.LocalSeat = 0;
+        var session = OnlineSide(localSeat: 0);
         var host = Manager.SceneObject.AddComponent<WOnlineHost>(h =>
         {
             h.session = session;
